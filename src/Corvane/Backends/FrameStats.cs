@@ -1,0 +1,35 @@
+namespace Corvane.Backends;
+
+/// <summary>Frame times and managed allocation over a run, for the <c>--stats</c> report.</summary>
+public sealed class FrameStats
+{
+    private double[] _ms = new double[4096];
+    private long _allocStart;
+    private int _warmup;
+
+    /// <summary>Frames recorded.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Starts measuring; the first <paramref name="warmupFrames"/> frames are not counted.</summary>
+    public FrameStats(int warmupFrames = 30) => _warmup = warmupFrames;
+
+    /// <summary>Records one frame's duration.</summary>
+    public void Record(double milliseconds)
+    {
+        if (_warmup > 0) { if (--_warmup == 0) _allocStart = GC.GetAllocatedBytesForCurrentThread(); return; }
+        if (Frames == _ms.Length) Array.Resize(ref _ms, _ms.Length * 2);
+        _ms[Frames++] = milliseconds;
+    }
+
+    /// <summary>The report line: frames, median and 95th-percentile frame time, managed bytes allocated per frame.</summary>
+    public string Report()
+    {
+        if (Frames == 0) return "stats: no frames measured (the first frames are warm-up)";
+        var sorted = _ms[..Frames];
+        Array.Sort(sorted);
+        double median = sorted[Frames / 2];
+        double p95 = sorted[Math.Min(Frames - 1, (int)(Frames * 0.95))];
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        return $"stats: frames {Frames}, median {median:F2} ms ({1000 / median:F0} fps), p95 {p95:F2} ms, allocated {alloc / (double)Frames:F0} B/frame";
+    }
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Corvane.Backends.Raylib;
+
+/// <summary>Options of the desktop window.</summary>
+public sealed record WindowOptions(int Width = 1280, int Height = 720, bool Fullscreen = false, string Title = Application.ProductName);
+
+/// <summary>
+/// The desktop window: opens a raylib window with an OpenGL context and runs the frame loop until the
+/// window closes, quitting is asked for, or a frame limit is reached.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private bool _open;
+
+    /// <summary>True when a window could be opened.</summary>
+    public bool IsOpen => _open;
+
+    /// <summary>Opens the window; false (with an error logged) when there is no display.</summary>
+    public bool Open(WindowOptions options)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("No display found (DISPLAY is not set). Run under a desktop session, or use xvfb-run, or --headless.");
+            return false;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!RL.IsWindowReady()) { Log.Error("The window could not be opened."); return false; }
+        _open = true;
+        RL.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) RL.ToggleFullscreen();
+        RL.SetTargetFPS(Math.Max(0, Time.TargetFrameRate));
+        Application.IsHeadless = false;
+        Application.GraphicsDeviceName = Rlgl.GetVersion().ToString();
+        return true;
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes or quitting is asked for, or after <paramref name="maxFrames"/>
+    /// frames when positive. <paramref name="beforeLastPresent"/> runs after the last frame is drawn
+    /// and before it is presented (screenshots).
+    /// </summary>
+    public void Run(int maxFrames, FrameStats? stats, Action? beforeLastPresent)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frames = 0;
+        while (!RL.WindowShouldClose() && !Application.QuitRequested)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = frames == 0 ? 1f / 60f : (float)Math.Min(now - last, 0.25);
+            if (frames > 0) stats?.Record((now - last) * 1000.0);
+            last = now;
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Runtime.Frame(dt);
+            frames++;
+            bool lastFrame = maxFrames > 0 && frames >= maxFrames;
+            if (lastFrame) beforeLastPresent?.Invoke();
+            RL.EndDrawing();
+            if (lastFrame) break;
+        }
+    }
+
+    /// <summary>Writes what is on the back buffer now to a PNG file.</summary>
+    public static void Screenshot(string path)
+    {
+        var img = RL.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!RL.ExportImage(img, full)) Log.Error($"Screenshot could not be written to {path}.");
+            else Log.Info($"Screenshot written to {path}");
+        }
+        finally { RL.UnloadImage(img); }
+    }
+
+    /// <summary>Closes the window.</summary>
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,101 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Corvane;
+
+/// <summary>Facts about the program and the machine, the data folders, memory counters and quitting.</summary>
+public static class Application
+{
+    /// <summary>The product's name.</summary>
+    public const string ProductName = "Kelvaro";
+    /// <summary>The engine's name and version as the game shows it.</summary>
+    public const string EngineVersion = "Corvane 0.1";
+
+    /// <summary>Build version of the entry program (informational version when present).</summary>
+    public static string Version { get; } =
+        (Assembly.GetEntryAssembly() ?? typeof(Application).Assembly).GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>True when the engine was built in debug configuration.</summary>
+    public static bool IsDebugBuild => Log.IsDebugBuild;
+
+    /// <summary>The machine's name.</summary>
+    public static string DeviceName => Environment.MachineName;
+    /// <summary>The operating system's description.</summary>
+    public static string OperatingSystem => RuntimeInformation.OSDescription;
+    /// <summary>Processor description and logical core count.</summary>
+    public static string ProcessorDescription { get; } = ReadCpuName();
+    /// <summary>Logical processors.</summary>
+    public static int ProcessorCount => Environment.ProcessorCount;
+    /// <summary>Graphics device name, set by the render backend ("None" headless).</summary>
+    public static string GraphicsDeviceName { get; set; } = "None";
+    /// <summary>Graphics API version text, set by the render backend.</summary>
+    public static string GraphicsDeviceVersion { get; set; } = "None";
+    /// <summary>True when the program runs without a window.</summary>
+    public static bool IsHeadless { get; set; } = true;
+
+    /// <summary>Bytes the managed heap holds now.</summary>
+    public static long ManagedHeapBytes => GC.GetTotalMemory(false);
+    /// <summary>Managed bytes allocated by this thread since start (steady frames should not move it).</summary>
+    public static long AllocatedBytesThisThread => GC.GetAllocatedBytesForCurrentThread();
+    /// <summary>The process's resident memory.</summary>
+    public static long ProcessMemoryBytes => Environment.WorkingSet;
+    /// <summary>Installed memory of the machine in bytes.</summary>
+    public static long SystemMemoryBytes => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+
+    /// <summary>Per-user data folder ($XDG_DATA_HOME/kelvaro or ~/.local/share/kelvaro); overridable for tests.</summary>
+    public static string PersistentDataPath
+    {
+        get => _dataPath ??= XdgFolder("XDG_DATA_HOME", ".local/share");
+        set => _dataPath = value;
+    }
+    private static string? _dataPath;
+
+    /// <summary>Per-user config folder ($XDG_CONFIG_HOME/kelvaro or ~/.config/kelvaro); overridable for tests.</summary>
+    public static string ConfigPath
+    {
+        get => _configPath ??= XdgFolder("XDG_CONFIG_HOME", ".config");
+        set => _configPath = value;
+    }
+    private static string? _configPath;
+
+    /// <summary>Folder of the program's read-only assets (shaders, textures).</summary>
+    public static string AssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>True once quitting was asked for; the main loop ends after the current frame.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>Raised once when quitting is asked for.</summary>
+    public static event Action? Quitting;
+
+    /// <summary>Asks the program to end after the current frame.</summary>
+    public static void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Quitting?.Invoke();
+    }
+
+    internal static void Reset() { QuitRequested = false; Quitting = null; }
+
+    private static string XdgFolder(string variable, string fallback)
+    {
+        string? root = Environment.GetEnvironmentVariable(variable);
+        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallback);
+        return Path.Combine(root, "kelvaro");
+    }
+
+    private static string ReadCpuName()
+    {
+        try
+        {
+            if (File.Exists("/proc/cpuinfo"))
+                foreach (var line in File.ReadLines("/proc/cpuinfo"))
+                    if (line.StartsWith("model name", StringComparison.Ordinal))
+                        return line[(line.IndexOf(':') + 1)..].Trim();
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return RuntimeInformation.ProcessArchitecture.ToString();
+    }
+}

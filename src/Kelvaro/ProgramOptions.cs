@@ -1,0 +1,117 @@
+using System.Globalization;
+
+namespace Kelvaro;
+
+/// <summary>The program's own double-dash options (the game's single-dash options are read by the application manager).</summary>
+public sealed class ProgramOptions
+{
+    /// <summary>Window width.</summary>
+    public int Width { get; private set; } = 1280;
+    /// <summary>Window height.</summary>
+    public int Height { get; private set; } = 720;
+    /// <summary>Start full screen.</summary>
+    public bool Fullscreen { get; private set; }
+    /// <summary>No window: simulate only.</summary>
+    public bool Headless { get; private set; }
+    /// <summary>Quit after this many frames (0: run until closed).</summary>
+    public int Frames { get; private set; }
+    /// <summary>Write the last frame here as PNG.</summary>
+    public string? ScreenshotPath { get; private set; }
+    /// <summary>Print frame statistics at exit.</summary>
+    public bool Stats { get; private set; }
+    /// <summary>Seed of the shared random generator.</summary>
+    public int? Seed { get; private set; }
+    /// <summary>Replay input from this file.</summary>
+    public string? InputScript { get; private set; }
+    /// <summary>Start a race straight away: "single" or "spectator".</summary>
+    public string? Race { get; private set; }
+    /// <summary>Laps of a command-line race.</summary>
+    public int? Laps { get; private set; }
+    /// <summary>Run a command-line race reversed.</summary>
+    public bool Reverse { get; private set; }
+    /// <summary>Hull index of a command-line race.</summary>
+    public int? Hull { get; private set; }
+    /// <summary>Player name of a command-line race.</summary>
+    public string? PlayerName { get; private set; }
+    /// <summary>Show the help text and quit.</summary>
+    public bool Help { get; private set; }
+    /// <summary>Problems found; the program reports them and quits.</summary>
+    public List<string> Errors { get; } = [];
+
+    /// <summary>Reads the double-dash options of <paramref name="args"/>; single-dash options are left for the game.</summary>
+    public static ProgramOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new ProgramOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            if (!a.StartsWith("--", StringComparison.Ordinal)) continue;
+            string? Next()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                o.Errors.Add($"{a} needs a value.");
+                return null;
+            }
+            int? NextInt(int min)
+            {
+                var v = Next();
+                if (v == null) return null;
+                if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min) return n;
+                o.Errors.Add($"{a} takes a whole number of at least {min}, not '{v}'.");
+                return null;
+            }
+            switch (a)
+            {
+                case "--help": o.Help = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--stats": o.Stats = true; break;
+                case "--reverse": o.Reverse = true; break;
+                case "--frames": o.Frames = NextInt(1) ?? 0; break;
+                case "--seed": o.Seed = NextInt(int.MinValue); break;
+                case "--laps": o.Laps = NextInt(1); break;
+                case "--hull": o.Hull = NextInt(0); break;
+                case "--name": o.PlayerName = Next(); break;
+                case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--input-script": o.InputScript = Next(); break;
+                case "--race":
+                    var r = Next();
+                    if (r is "single" or "spectator") o.Race = r;
+                    else if (r != null) o.Errors.Add($"--race takes 'single' or 'spectator', not '{r}'.");
+                    break;
+                case "--window":
+                    var size = Next();
+                    var parts = size?.Split('x', 'X');
+                    if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 64 && h >= 64)
+                    { o.Width = w; o.Height = h; }
+                    else if (size != null) o.Errors.Add($"--window takes WIDTHxHEIGHT (at least 64x64), not '{size}'.");
+                    break;
+                default: o.Errors.Add($"Unknown option {a} (see --help)."); break;
+            }
+        }
+        return o;
+    }
+
+    /// <summary>The text <c>--help</c> prints.</summary>
+    public const string HelpText = """
+        Kelvaro — boat racing on a sunny island, and a paddle boat game.
+
+        Usage: Kelvaro [options]
+
+        Options:
+          --help                   show this text
+          --window WxH             window size (default 1280x720)
+          --fullscreen             start full screen
+          --headless               no window: simulate only
+          --frames N               quit after N frames
+          --screenshot PATH        write the last frame as PNG before quitting
+          --stats                  at exit print frames, median and 95th-percentile frame time,
+                                   and managed bytes allocated per frame
+          --input-script FILE      replay input: lines of "FRAME key|button|axis|touch NAME VALUE"
+          --race single|spectator  start a race straight away, with
+            --laps N --reverse --hull N --name TEXT
+          --seed N                 seed the shared random generator
+          -loadlevel:PATH          load the scene at PATH at start-up
+          -benchmarkFlythrough     run the island fly-through benchmark
+        """;
+}
