@@ -27,6 +27,7 @@ if (!options.Headless && !window.Open(new WindowOptions(options.Width, options.H
     return 1;
 }
 
+if (options.Headless) EngineServices.InstallHeadless(); else EngineServices.InstallWindowed();
 ManagerRegistry.CreateAll();
 SceneManager.LoadSceneAsync(0, LoadMode.Single);
 

@@ -1,4 +1,5 @@
 using Corvane.Scenes;
+using Corvane.Backends;
 
 namespace Corvane.Backends.Headless;
 
@@ -15,6 +16,7 @@ public sealed partial class HeadlessHost : IDisposable
     public HeadlessHost(int seed = 1, bool echoLog = false)
     {
         Runtime.Reset();
+        EngineServices.InstallHeadless();
         SharedRandom.InitState(seed);
         _root = Path.Combine(Path.GetTempPath(), "kelvaro-host-" + Guid.NewGuid().ToString("N"));
         Application.PersistentDataPath = Path.Combine(_root, "data");

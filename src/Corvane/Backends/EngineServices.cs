@@ -1,0 +1,18 @@
+namespace Corvane.Backends;
+
+/// <summary>
+/// Plugs the engine's subsystems into the frame loop. Hosts call one of these after
+/// <see cref="Runtime.Reset"/> and before the first frame; each subsystem adds its stage here.
+/// </summary>
+public static class EngineServices
+{
+    /// <summary>Installs the subsystems for a run without a window (tests, simulation).</summary>
+    public static void InstallHeadless()
+    {
+    }
+
+    /// <summary>Installs the subsystems for a run in the desktop window (after the window is open).</summary>
+    public static void InstallWindowed()
+    {
+    }
+}
