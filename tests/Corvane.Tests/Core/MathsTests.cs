@@ -1,0 +1,63 @@
+using System.Numerics;
+using Xunit;
+
+namespace Corvane.Tests.Core;
+
+public class MathsTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void PositiveTurnAboutUpTakesForwardTowardRight()
+    {
+        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, Maths.Euler(0, 90, 0)));
+        Near(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, Maths.Euler(90, 0, 0)));
+    }
+
+    [Fact]
+    public void TrsScalesThenRotatesThenTranslatesAndColumnThreeIsTranslation()
+    {
+        var m = Maths.TRS(new Vector3(10, 0, 0), Maths.Euler(0, 90, 0), new Vector3(2, 2, 2));
+        Near(new Vector3(12, 0, 0), Maths.MultiplyPoint(m, new Vector3(0, 0, 1)));
+        Near(new Vector3(2, 0, 0), Maths.MultiplyVector(m, new Vector3(0, 0, 1)));
+        Assert.Equal(new Vector4(10, 0, 0, 1), Maths.GetColumn(m, 3));
+        Near(new Vector3(0, 0, 1), Maths.MultiplyPoint(Maths.Inverse(m), new Vector3(12, 0, 0)));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1)]
+    [InlineData(1, 0, 0)]
+    [InlineData(0.3f, -0.5f, -0.8f)]
+    [InlineData(0, 1, 0)]
+    public void LookRotationPointsForwardAlongTheDirection(float x, float y, float z)
+    {
+        var dir = Vector3.Normalize(new Vector3(x, y, z));
+        var q = Maths.LookRotation(dir);
+        Near(dir, Vector3.Transform(Vector3.UnitZ, q));
+        if (MathF.Abs(dir.Y) < 0.99f) Assert.True(Vector3.Transform(Vector3.UnitY, q).Y > 0, "up stays up");
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 45, 5)]
+    [InlineData(0, 270, 0)]
+    public void EulerRoundTrips(float x, float y, float z)
+    {
+        var q = Maths.Euler(x, y, z);
+        var back = Maths.Euler(Maths.ToEuler(q));
+        Assert.True(Maths.Angle(q, back) < 0.01f);
+    }
+
+    [Fact]
+    public void SmoothDampConvergesWithoutOvershoot()
+    {
+        float v = 0, vel = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            v = Maths.SmoothDamp(v, 10, ref vel, 0.3f, 1f / 60f);
+            Assert.True(v <= 10f + 1e-4f);
+        }
+        Assert.Equal(10f, v, 2);
+    }
+}
