@@ -10,11 +10,13 @@ public static class EngineServices
     public static void InstallHeadless()
     {
         Input.InputSystem.Install(null);
+        Runtime.PhysicsStage = new Physics.PhysicsWorld();
     }
 
     /// <summary>Installs the subsystems for a run in the desktop window (after the window is open).</summary>
     public static void InstallWindowed()
     {
         Input.InputSystem.Install(new Raylib.RaylibInput());
+        Runtime.PhysicsStage = new Physics.PhysicsWorld();
     }
 }

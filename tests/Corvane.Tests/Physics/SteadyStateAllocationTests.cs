@@ -1,0 +1,85 @@
+using System.Numerics;
+using Corvane.Animation;
+using Corvane.Backends.Headless;
+using Corvane.Cameras;
+using Corvane.Physics;
+using Corvane.Rendering;
+using Xunit;
+
+namespace Corvane.Tests.Physics;
+
+public class SteadyStateAllocationTests
+{
+    private sealed class Thruster : Component
+    {
+        public RigidBody Body = null!;
+        public int Entries;
+        protected internal override void OnPhysicsStep()
+        {
+            Body.AddForceAtPosition(new Vector3(0, 0, 2f), Body.WorldCenterOfMass + new Vector3(0.2f, 0, -0.5f));
+            Body.AddRelativeTorque(new Vector3(0, 0.1f, 0));
+            // Shuttle back and forth through the gate.
+            if (Body.Transform.Position.Z > 8f) { Body.Position = new Vector3(0, 0, -4); }
+        }
+        protected internal override void OnTriggerEntered(Collider other) => Entries++;
+    }
+
+    [Fact]
+    public void PhysicsTriggersAnimationAndCamerasAllocateNothingPerFrame()
+    {
+        using var host = new HeadlessHost();
+        var clip = new AnimationClip("stroke", 1f).Rotate("arm", (0f, Vector3.Zero), (0.5f, new Vector3(60, 0, 0)), (1f, Vector3.Zero));
+        var graph = new AnimationGraph("rower");
+        graph.AddState("Idle", null);
+        graph.AddState("Stroke", clip);
+        graph.AddAnyStateTransition("Stroke").OnTrigger("Dayung1");
+        graph.AddTransition("Stroke", "Idle").OnTrigger("ReturnToIdle").Fade(0.3f);
+
+        var (thruster, rowers) = host.Build(() =>
+        {
+            var gate = new SceneObject("gate");
+            gate.Transform.Position = new Vector3(0, 0, 4);
+            var box = gate.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(10, 10, 0.5f);
+
+            var boat = new SceneObject("boat");
+            boat.AddComponent<BoxCollider>().Size = new Vector3(1, 0.5f, 2);
+            var rb = boat.AddComponent<RigidBody>();
+            rb.UseGravity = false;
+            rb.Drag = 0.5f;
+            var t = boat.AddComponent<Thruster>();
+            t.Body = rb;
+
+            var cam = new SceneObject("Main Camera").AddComponent<Camera>();
+            cam.SceneObject.AddComponent<CameraBrain>();
+            var chase = new SceneObject("chase").AddComponent<FollowCamera>();
+            chase.Follow = boat.Transform;
+            chase.SceneObject.AddComponent<CameraNoise>();
+
+            var list = new List<AnimationController>();
+            for (int i = 0; i < 51; i++)
+            {
+                var r = new SceneObject("rower" + i);
+                new SceneObject("arm", r.Transform);
+                var c = r.AddComponent<AnimationController>();
+                c.Graph = graph;
+                list.Add(c);
+            }
+            return (t, list);
+        });
+        // Warm up through one crossing: the first overlap sizes the pair sets once.
+        host.Step(300);
+        int warmEntries = thruster.Entries;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 300; f++)
+        {
+            if (f % 40 == 0) foreach (var r in rowers) r.SetTrigger("Dayung1");
+            if (f % 40 == 20) foreach (var r in rowers) r.SetTrigger("ReturnToIdle");
+            host.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(thruster.Entries - warmEntries >= 2, $"the boat crossed the gate ({thruster.Entries} entries)");
+        Assert.Equal(0, allocated);
+    }
+}
