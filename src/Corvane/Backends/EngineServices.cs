@@ -9,10 +9,12 @@ public static class EngineServices
     /// <summary>Installs the subsystems for a run without a window (tests, simulation).</summary>
     public static void InstallHeadless()
     {
+        UI.UiSystem.Install(new UI.RecordingUiRenderer(), new UI.ManualPointerSource());
     }
 
     /// <summary>Installs the subsystems for a run in the desktop window (after the window is open).</summary>
     public static void InstallWindowed()
     {
+        UI.UiSystem.Install(new Raylib.RaylibUiRenderer(), new Raylib.RaylibUiPointerSource());
     }
 }
