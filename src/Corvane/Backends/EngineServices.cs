@@ -11,6 +11,7 @@ public static class EngineServices
     {
         Input.InputSystem.Install(null);
         Runtime.PhysicsStage = new Physics.PhysicsWorld();
+        UI.UiSystem.Install(new UI.RecordingUiRenderer(), new UI.ManualPointerSource());
     }
 
     /// <summary>Installs the subsystems for a run in the desktop window (after the window is open).</summary>
@@ -18,5 +19,6 @@ public static class EngineServices
     {
         Input.InputSystem.Install(new Raylib.RaylibInput());
         Runtime.PhysicsStage = new Physics.PhysicsWorld();
+        UI.UiSystem.Install(new Raylib.RaylibUiRenderer(), new Raylib.RaylibUiPointerSource());
     }
 }

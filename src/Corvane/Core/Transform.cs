@@ -159,6 +159,8 @@ public sealed class Transform
     {
         if (_parent == null) { SceneObject.Scene?.MoveRoot(SceneObject, index); return; }
         var list = _parent._children;
+        // Unchanged order is not a hierarchy change (per-frame callers would otherwise rebuild the UI every frame).
+        if (list.IndexOf(this) == Math.Clamp(index, 0, list.Count - 1)) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         HierarchyChanged?.Invoke(this);
