@@ -1,3 +1,7 @@
+using Corvane.Backends.Headless;
+using Corvane.Backends.Raylib;
+using Corvane.Rendering;
+
 namespace Corvane.Backends;
 
 /// <summary>
@@ -9,10 +13,12 @@ public static class EngineServices
     /// <summary>Installs the subsystems for a run without a window (tests, simulation).</summary>
     public static void InstallHeadless()
     {
+        Runtime.RenderStage = VxpPipeline.Install(new HeadlessRenderDevice());
     }
 
     /// <summary>Installs the subsystems for a run in the desktop window (after the window is open).</summary>
     public static void InstallWindowed()
     {
+        Runtime.RenderStage = VxpPipeline.Install(new GlRenderDevice());
     }
 }
