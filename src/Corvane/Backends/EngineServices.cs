@@ -1,3 +1,7 @@
+using Corvane.Backends.Headless;
+using Corvane.Backends.Raylib;
+using Corvane.Rendering;
+
 namespace Corvane.Backends;
 
 /// <summary>
@@ -11,14 +15,16 @@ public static class EngineServices
     {
         Input.InputSystem.Install(null);
         Runtime.PhysicsStage = new Physics.PhysicsWorld();
+        Runtime.RenderStage = VxpPipeline.Install(new HeadlessRenderDevice());
         UI.UiSystem.Install(new UI.RecordingUiRenderer(), new UI.ManualPointerSource());
     }
 
     /// <summary>Installs the subsystems for a run in the desktop window (after the window is open).</summary>
     public static void InstallWindowed()
     {
-        Input.InputSystem.Install(new Raylib.RaylibInput());
+        Input.InputSystem.Install(new RaylibInput());
         Runtime.PhysicsStage = new Physics.PhysicsWorld();
-        UI.UiSystem.Install(new Raylib.RaylibUiRenderer(), new Raylib.RaylibUiPointerSource());
+        Runtime.RenderStage = VxpPipeline.Install(new GlRenderDevice());
+        UI.UiSystem.Install(new RaylibUiRenderer(), new RaylibUiPointerSource());
     }
 }

@@ -4,7 +4,7 @@ namespace Corvane.Backends;
 public sealed class FrameStats
 {
     private double[] _ms = new double[4096];
-    private long _allocStart;
+    private long _allocStart, _allocEnd;
     private int _warmup;
 
     /// <summary>Frames recorded.</summary>
@@ -19,6 +19,8 @@ public sealed class FrameStats
         if (_warmup > 0) { if (--_warmup == 0) _allocStart = GC.GetAllocatedBytesForCurrentThread(); return; }
         if (Frames == _ms.Length) Array.Resize(ref _ms, _ms.Length * 2);
         _ms[Frames++] = milliseconds;
+        // Allocation is read at each recorded frame, so the report (and a screenshot after the last frame) does not count.
+        _allocEnd = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>The report line: frames, median and 95th-percentile frame time, managed bytes allocated per frame.</summary>
@@ -29,7 +31,7 @@ public sealed class FrameStats
         Array.Sort(sorted);
         double median = sorted[Frames / 2];
         double p95 = sorted[Math.Min(Frames - 1, (int)(Frames * 0.95))];
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        long alloc = _allocEnd - _allocStart;
         return $"stats: frames {Frames}, median {median:F2} ms ({1000 / median:F0} fps), p95 {p95:F2} ms, allocated {alloc / (double)Frames:F0} B/frame";
     }
 }

@@ -1,15 +1,10 @@
 namespace Corvane.Rendering;
 
-/// <summary>How a texture is sampled between texels.</summary>
-public enum FilterMode { Point, Bilinear, Trilinear }
-/// <summary>How a texture is sampled outside 0..1.</summary>
-public enum WrapMode { Repeat, Clamp }
-
 /// <summary>
 /// A 2D texture: RGBA8 pixels kept on the CPU (rows top to bottom) and uploaded by the render
 /// device when first drawn or after <see cref="Apply"/>. Headless hosts keep only the pixels.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
     /// <summary>Creates a texture of <paramref name="width"/> × <paramref name="height"/> filled with transparent black.</summary>
     public Texture2D(int width, int height, string name = "Texture")
@@ -19,22 +14,10 @@ public sealed class Texture2D
         Pixels = new byte[width * height * 4];
     }
 
-    /// <summary>A name for logs.</summary>
-    public string Name { get; set; }
-    /// <summary>Width in texels.</summary>
-    public int Width { get; private set; }
-    /// <summary>Height in texels.</summary>
-    public int Height { get; private set; }
     /// <summary>RGBA8 texels, row 0 at the top.</summary>
     public byte[] Pixels { get; private set; }
-    /// <summary>Sampling filter.</summary>
-    public FilterMode Filter { get; set; } = FilterMode.Bilinear;
-    /// <summary>Wrapping outside 0..1.</summary>
-    public WrapMode Wrap { get; set; } = WrapMode.Repeat;
     /// <summary>Bumped by <see cref="Apply"/>; the device re-uploads when it changes.</summary>
     public int Revision { get; private set; }
-    /// <summary>Device handle (GL texture name) while uploaded; 0 when not.</summary>
-    public uint DeviceId { get; set; }
     /// <summary>Revision the device last uploaded.</summary>
     public int DeviceRevision { get; set; } = -1;
 

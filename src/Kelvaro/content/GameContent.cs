@@ -13,6 +13,7 @@ public static class GameContent
     public static void RegisterAll()
     {
         SceneManager.AddToBuild(MainMenuPath, BuildMainMenu);
+        SceneManager.AddToBuild(LookDevScene.Path, LookDevScene.Build);
     }
 
     private static void BuildMainMenu(Scene scene)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Corvane.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -11,7 +12,7 @@ public sealed record WindowOptions(int Width = 1280, int Height = 720, bool Full
 /// The desktop window: opens a raylib window with an OpenGL context and runs the frame loop until the
 /// window closes, quitting is asked for, or a frame limit is reached.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IDisposable, IWindowControl
 {
     private bool _open;
 
@@ -28,7 +29,8 @@ public sealed class WindowHost : IDisposable
             return false;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: the 3D view renders into its own target, and the window only takes the final image and the UI.
+        var flags = ConfigFlags.ResizableWindow;
         if (Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
@@ -39,6 +41,7 @@ public sealed class WindowHost : IDisposable
         RL.SetTargetFPS(Math.Max(0, Time.TargetFrameRate));
         Application.IsHeadless = false;
         Application.GraphicsDeviceName = Rlgl.GetVersion().ToString();
+        Screen.Window = this;
         return true;
     }
 
@@ -69,9 +72,27 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <inheritdoc />
+    public bool FullScreen
+    {
+        get => _open && RL.IsWindowFullscreen();
+        set { if (_open && value != RL.IsWindowFullscreen()) RL.ToggleFullscreen(); }
+    }
+
+    /// <inheritdoc />
+    public void Resize(int width, int height) { if (_open) RL.SetWindowSize(Math.Max(64, width), Math.Max(64, height)); }
+
+    /// <summary>Vertical sync on or off, and the frame rate the loop aims for (0: as fast as possible).</summary>
+    public static void SetFrameRate(bool vsync, int targetFps)
+    {
+        if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        RL.SetTargetFPS(Math.Max(0, targetFps));
+    }
+
     /// <summary>Writes what is on the back buffer now to a PNG file.</summary>
     public static void Screenshot(string path)
     {
+        Rlgl.DrawRenderBatchActive();
         var img = RL.LoadImageFromScreen();
         try
         {
@@ -88,6 +109,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!_open) return;
         _open = false;
+        if (ReferenceEquals(Screen.Window, this)) Screen.Window = null;
         RL.CloseWindow();
     }
 }

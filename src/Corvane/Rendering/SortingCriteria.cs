@@ -1,0 +1,12 @@
+namespace Corvane.Rendering;
+
+/// <summary>How drawn renderers are ordered.</summary>
+public enum SortingCriteria
+{
+    /// <summary>In the order they were found.</summary>
+    None,
+    /// <summary>By render queue, then front to back (grouped by material when the batcher is on).</summary>
+    CommonOpaque,
+    /// <summary>By render queue, then back to front.</summary>
+    CommonTransparent,
+}

@@ -1,0 +1,29 @@
+// Shared surface lighting of the lit shaders: the sun (with its shadow), a sky-to-ground ambient,
+// a specular highlight and a rim reflection of the probe's colour, then fog.
+uniform vec4 _Color;
+uniform sampler2D _MainTex;
+uniform vec4 _MainTex_ST;
+uniform float _Smoothness;
+uniform vec4 _Emission;
+
+vec4 KelvaroSurface(vec3 worldPos, vec3 worldNormal, vec2 uv, vec4 vcolor)
+{
+    vec3 n = normalize(worldNormal);
+    vec2 st = _MainTex_ST.xy == vec2(0.0) ? uv : uv * _MainTex_ST.xy + _MainTex_ST.zw;
+    vec4 tex = texture(_MainTex, st);
+    vec3 albedo = tex.rgb * _Color.rgb * vcolor.rgb;
+    vec3 l = -_SunDirection.xyz;
+    vec3 v = normalize(_WorldSpaceCameraPos.xyz - worldPos);
+    float ndl = max(dot(n, l), 0.0);
+    float shadow = VxpSunShadow(worldPos, n);
+    vec3 h = normalize(l + v);
+    float gloss = clamp(_Smoothness, 0.0, 1.0);
+    float spec = pow(max(dot(n, h), 0.0), mix(8.0, 160.0, gloss)) * gloss * 1.5;
+    float fresnel = pow(1.0 - max(dot(n, v), 0.0), 5.0) * (0.15 + 0.6 * gloss);
+    vec3 ambient = _AmbientSky.rgb * (0.65 + 0.35 * n.y);
+    vec3 c = albedo * (ambient + _SunColor.rgb * ndl * shadow)
+           + _SunColor.rgb * spec * shadow
+           + _ReflectionColor.rgb * fresnel
+           + _Emission.rgb;
+    return vec4(VxpApplyFog(c, worldPos), tex.a * _Color.a * vcolor.a);
+}

@@ -1,0 +1,35 @@
+//@shader Kelvaro/LitTransparent
+//@queue 3000
+//@pass ForwardLit
+//@state Cull Back; ZWrite Off; ZTest LEqual; Blend SrcAlpha OneMinusSrcAlpha
+//@vertex
+#include "vxp.glsl"
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+out vec3 worldPos;
+out vec3 worldNormal;
+out vec2 uv;
+out vec4 vcolor;
+void main()
+{
+    vec4 wp = _ObjectToWorld * vec4(vertexPosition, 1.0);
+    worldPos = wp.xyz;
+    worldNormal = mat3(_ObjectToWorld) * vertexNormal;
+    uv = vertexTexCoord;
+    vcolor = vertexColor;
+    gl_Position = _MatrixVP * wp;
+}
+//@fragment
+#include "vxp.glsl"
+#include "lighting.glsl"
+in vec3 worldPos;
+in vec3 worldNormal;
+in vec2 uv;
+in vec4 vcolor;
+out vec4 fragColor;
+void main()
+{
+    fragColor = KelvaroSurface(worldPos, worldNormal, uv, vcolor);
+}

@@ -1,0 +1,50 @@
+//@shader Kelvaro/Sky
+//@queue 1000
+//@pass Sky
+//@state Cull Off; ZWrite Off; ZTest LEqual; Blend Off
+//@vertex
+#include "vxp_fullscreen.glsl"
+//@fragment
+#include "vxp.glsl"
+// "_Tint" colours the whole sky, "_Rotation" (degrees) turns the cloud layer about the vertical.
+uniform vec4 _Tint;
+uniform float _Rotation;
+uniform vec4 _SkyTop;
+uniform vec4 _SkyHorizon;
+in vec2 uv;
+out vec4 fragColor;
+
+float Hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+float Noise(vec2 p)
+{
+    vec2 i = floor(p), f = fract(p);
+    f = f * f * (3.0 - 2.0 * f);
+    return mix(mix(Hash(i), Hash(i + vec2(1, 0)), f.x), mix(Hash(i + vec2(0, 1)), Hash(i + vec2(1, 1)), f.x), f.y);
+}
+
+void main()
+{
+    vec4 far = _MatrixInvVP * vec4(uv * 2.0 - 1.0, 1.0, 1.0);
+    vec3 dir = normalize(far.xyz / far.w - _WorldSpaceCameraPos.xyz);
+    float a = radians(_Rotation);
+    vec3 r = vec3(cos(a) * dir.x - sin(a) * dir.z, dir.y, sin(a) * dir.x + cos(a) * dir.z);
+    vec3 zenith = _SkyTop.a > 0.0 ? _SkyTop.rgb : vec3(0.22, 0.48, 0.86);
+    vec3 horizon = _SkyHorizon.a > 0.0 ? _SkyHorizon.rgb : vec3(0.72, 0.84, 0.95);
+    float h = clamp(dir.y, 0.0, 1.0);
+    vec3 c = mix(horizon, zenith, pow(h, 0.55)) * _Tint.rgb;
+    // A soft cloud layer on a dome above the camera.
+    if (dir.y > 0.0)
+    {
+        vec2 p = r.xz / (r.y + 0.12) * 1.6;
+        float n = Noise(p) * 0.65 + Noise(p * 2.7 + 3.1) * 0.35;
+        float cloud = smoothstep(0.55, 0.85, n) * smoothstep(0.0, 0.25, dir.y);
+        c = mix(c, vec3(1.0) * (0.75 + 0.25 * _Tint.rgb), cloud * 0.8);
+    }
+    // The sun's disc and glow.
+    float s = max(dot(dir, -_SunDirection.xyz), 0.0);
+    c += _SunColor.rgb * (pow(s, 900.0) * 4.0 + pow(s, 12.0) * 0.18);
+    // Below the horizon, and near it through fog, the sky fades into the haze.
+    float haze = _FogParams.y > 0.5 ? 1.0 - smoothstep(0.0, 0.22, dir.y) : 1.0 - smoothstep(-0.05, 0.0, dir.y);
+    c = mix(c, _FogParams.y > 0.5 ? _FogColor.rgb : horizon * _Tint.rgb, haze);
+    fragColor = vec4(c, 1.0);
+}

@@ -1,0 +1,33 @@
+//@shader Kelvaro/Unlit
+//@queue 2000
+//@pass Unlit
+//@state Cull Back; ZWrite On; ZTest LEqual; Blend Off
+//@vertex
+#include "vxp.glsl"
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+out vec3 worldPos;
+out vec2 uv;
+out vec4 vcolor;
+void main()
+{
+    vec4 wp = _ObjectToWorld * vec4(vertexPosition, 1.0);
+    worldPos = wp.xyz;
+    uv = vertexTexCoord;
+    vcolor = vertexColor;
+    gl_Position = _MatrixVP * wp;
+}
+//@fragment
+#include "vxp.glsl"
+uniform vec4 _Color;
+uniform sampler2D _MainTex;
+in vec3 worldPos;
+in vec2 uv;
+in vec4 vcolor;
+out vec4 fragColor;
+void main()
+{
+    vec4 c = texture(_MainTex, uv) * _Color * vcolor;
+    fragColor = vec4(VxpApplyFog(c.rgb, worldPos), 1.0);
+}

@@ -1,0 +1,122 @@
+using Corvane.Backends.Headless;
+using Corvane.Rendering;
+using Xunit;
+
+namespace Corvane.Tests.Rendering;
+
+public class RenderTargetTests
+{
+    private static readonly RenderTargetHandle FxMap = new("_WaterFXMap");
+
+    /// <summary>A pass that asks for a half-size colour-only target, draws "WaterFX" passes into it, and releases it.</summary>
+    private static ProbePass HalfSizePass(List<RenderTexture?> seen)
+    {
+        ProbePass? pass = null;
+        pass = new ProbePass("fx", InjectionPoint.BeforeRenderingOpaques)
+        {
+            OnConfigure = (cmd, desc) =>
+            {
+                desc.DepthBufferBits = 0;
+                desc.Width /= 2; desc.Height /= 2;
+                cmd.GetTemporaryRT(FxMap.Id, desc, FilterMode.Bilinear);
+                pass!.SetTarget(FxMap.Identifier(), ClearFlag.Color, new Color(0, 0.5f, 0.5f, 0.5f));
+            },
+            OnExecute = (ctx, data) =>
+            {
+                seen.Add(Shader.GetGlobalTexture("_WaterFXMap") as RenderTexture);
+                var ds = new DrawingSettings(new ShaderTagId("WaterFX"), SortingCriteria.CommonTransparent);
+                var fs = new FilteringSettings(RenderQueueRange.All);
+                ctx.DrawRenderers(data.CullResults, ref ds, ref fs);
+            },
+            OnCleanup = cmd => cmd.ReleaseTemporaryRT(FxMap.Id),
+        };
+        return pass;
+    }
+
+    [Fact]
+    public void A_halved_camera_target_of_1919_by_1081_is_959_by_540_and_is_what_the_pass_draws_into()
+    {
+        using var host = new HeadlessHost();
+        RenderTestScene.Device.Resize(1919, 1081);
+        var seen = new List<RenderTexture?>();
+        VxpRendererData.Default.AddFeature(new ProbeFeature(HalfSizePass(seen)));
+        var fxShader = RenderTestScene.MakeShader("Test/Foam", RenderQueue.Transparent, "ForwardLit", "WaterFX");
+        host.Build(() =>
+        {
+            RenderTestScene.AddCamera();
+            RenderTestScene.AddCube("foam", new(0, 0, 0), new Material(fxShader));
+            RenderTestScene.AddCube("plain", new(1, 0, 0), RenderTestScene.Opaque);
+            return 0;
+        });
+        host.Step();
+
+        var rt = Assert.Single(seen);
+        Assert.NotNull(rt);
+        Assert.Equal((959, 540, 0), (rt!.Width, rt.Height, rt.DepthBufferBits));
+        var fxDraw = Assert.Single(RenderTestScene.Device.DrawsIn("fx"));
+        Assert.Equal("foam", fxDraw.Name);
+        Assert.Same(rt, fxDraw.BoundTarget);
+        Assert.Equal("WaterFX", fxDraw.Draw.Pass.Tag.Name);
+        // Released after the camera: shaders no longer see it.
+        Assert.Null(Shader.GetGlobalTexture("_WaterFXMap"));
+    }
+
+    [Fact]
+    public void Temporary_targets_are_reused_from_frame_to_frame()
+    {
+        using var host = new HeadlessHost();
+        VxpRendererData.Default.AddFeature(new ProbeFeature(HalfSizePass([])));
+        host.Build(() => RenderTestScene.AddCamera());
+        host.Step(3);
+        int live = RenderTestScene.Device.LiveTargets;
+        host.Step(40);
+        Assert.Equal(live, RenderTestScene.Device.LiveTargets);
+        Assert.Equal(2, live); // the camera's target and the half-size one
+    }
+
+    [Fact]
+    public void A_zero_size_request_is_reported_and_made_one_pixel()
+    {
+        using var host = new HeadlessHost();
+        RenderTexture? got = null;
+        var pass = new ProbePass("zero", InjectionPoint.AfterRenderingOpaques)
+        {
+            OnConfigure = (cmd, _) => cmd.GetTemporaryRT(FxMap.Id, 0, 0),
+            OnExecute = (_, _) => got = Shader.GetGlobalTexture("_WaterFXMap") as RenderTexture,
+        };
+        VxpRendererData.Default.AddFeature(new ProbeFeature(pass));
+        host.Build(() => RenderTestScene.AddCamera());
+        host.Step(2);
+        Assert.Equal((1, 1), (got!.Width, got.Height));
+        Assert.Single(host.Captured.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("_WaterFXMap"));
+    }
+
+    [Theory]
+    [InlineData(1f, false, 1280, 720)]
+    [InlineData(0.5f, false, 640, 360)]
+    [InlineData(0.5f, true, 320, 288)]   // dynamic factors 0.5 × 0.8 on top of the render scale
+    public void Camera_buffers_follow_render_scale_and_dynamic_resolution(float renderScale, bool dynamic, int w, int h)
+    {
+        using var host = new HeadlessHost();
+        QualitySettings.RenderPipeline.RenderScale = renderScale;
+        DynamicResolution.ResizeBuffers(0.5f, 0.8f);
+        var cam = host.Build(() => RenderTestScene.AddCamera());
+        cam.AllowDynamicResolution = dynamic;
+        host.Step();
+        Assert.Equal((w, h), (cam.ScaledPixelWidth, cam.ScaledPixelHeight));
+    }
+
+    [Fact]
+    public void A_camera_with_a_target_texture_renders_at_its_size_and_ends_there()
+    {
+        using var host = new HeadlessHost();
+        QualitySettings.RenderPipeline.RenderScale = 0.5f;
+        var target = new RenderTexture(300, 200, 24) { Name = "preview" };
+        var cam = host.Build(() => RenderTestScene.AddCamera());
+        cam.TargetTexture = target;
+        host.Step();
+        Assert.Equal((300, 200), (cam.ScaledPixelWidth, cam.ScaledPixelHeight));
+        var final = RenderTestScene.Device.DrawsIn("PostProcessing");
+        Assert.Same(target, Assert.Single(final).BoundTarget);
+    }
+}

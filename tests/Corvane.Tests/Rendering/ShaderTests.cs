@@ -1,0 +1,69 @@
+using Corvane.Backends.Headless;
+using Corvane.Rendering;
+using Xunit;
+
+namespace Corvane.Tests.Rendering;
+
+public class ShaderTests
+{
+    private const string Caustics = """
+        //@shader Hidden/Kelvaro/Caustics
+        //@queue 3000
+        //@pass Caustics
+        //@state Cull Off; ZWrite Off; Blend [_SrcBlend] [_DstBlend]
+        //@keywords _DEBUG
+        //@vertex
+        #include "vxp.glsl"
+        void main() { gl_Position = vec4(0.0); }
+        //@fragment
+        out vec4 c;
+        void main() { c = vec4(1.0); }
+        """;
+
+    [Fact]
+    public void A_shader_file_gives_named_passes_with_state_keywords_and_material_driven_blending()
+    {
+        using var host = new HeadlessHost();
+        var s = Shader.Parse(Caustics, "test")!;
+        Shader.Register(s);
+        Assert.Same(s, Shader.Find("Hidden/Kelvaro/Caustics"));
+        var pass = Assert.Single(s.Passes);
+        Assert.Equal(("Caustics", 3000, CullMode.Off, false), (pass.Tag.Name, s.RenderQueue, pass.State.Cull, pass.State.ZWrite));
+        Assert.Contains("uniform mat4 _ObjectToWorld;", pass.VertexSource);
+
+        var m = new Material(s);
+        m.SetFloat("_SrcBlend", 2); m.SetFloat("_DstBlend", 0);
+        var state = DrawState.Resolve(pass, m, default);
+        Assert.Equal((true, BlendFactor.DstColor, BlendFactor.Zero), (state.Blend, state.Src, state.Dst));
+        Assert.Equal(0, pass.VariantOf(m));
+        m.EnableKeyword("_DEBUG");
+        Assert.Equal(1, pass.VariantOf(m));
+        Assert.Equal("#define _DEBUG\n", pass.DefinesFor(1));
+    }
+
+    [Theory]
+    [InlineData("//@pass ForwardLit\n//@vertex\nx\n//@fragment\ny\n", "no '//@shader NAME' line")]
+    [InlineData("//@shader A\n//@pass P\n//@vertex\nx\n", "needs a vertex and a fragment section")]
+    [InlineData("//@shader A\nvoid main() {}\n", "code outside a vertex or fragment section")]
+    [InlineData("//@shader A\n//@pass P\n//@state Cull Sideways\n", "unknown state 'Cull Sideways'")]
+    [InlineData("//@shader A\n//@pass P\n//@vertex\n#include \"missing.glsl\"\n", "include \"missing.glsl\" not found")]
+    public void A_malformed_shader_is_reported_and_not_made(string text, string why)
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(Shader.Parse(text, "broken.shader"));
+        Assert.True(host.Captured.Has(LogLevel.Error, why), string.Join("\n", host.Captured.Lines));
+    }
+
+    [Fact]
+    public void Property_ids_are_stable_and_globals_reach_every_name()
+    {
+        using var host = new HeadlessHost();
+        int id = Shader.PropertyToID("_NightFade");
+        Assert.Equal(id, Shader.PropertyToID("_NightFade"));
+        Assert.NotEqual(id, Shader.PropertyToID("_WaterFXMap"));
+        Shader.SetGlobalFloat("_NightFade", 0.75f);
+        Assert.Equal(0.75f, Shader.GetGlobalFloat("_NightFade"));
+        Assert.Null(Shader.Find("No/Such/Shader"));
+        Assert.True(new Material((Shader?)null).Shader.IsErrorShader);
+    }
+}

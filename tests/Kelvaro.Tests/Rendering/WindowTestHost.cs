@@ -1,0 +1,85 @@
+using System.Numerics;
+using Corvane;
+using Corvane.Backends;
+using Corvane.Backends.Raylib;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Kelvaro.Tests.Rendering;
+
+/// <summary>
+/// A real window for pixel tests (under a virtual display where there is none). The window opens
+/// once per test run and stays open; each host starts a fresh runtime drawing into it.
+/// </summary>
+public sealed class WindowTestHost : IDisposable
+{
+    private static bool _windowOpen;
+    private Image _last;
+    private bool _hasImage;
+
+    /// <summary>Window size used by every pixel test.</summary>
+    public const int Width = 640, Height = 360;
+
+    /// <summary>Log lines captured while the host lives.</summary>
+    public CaptureLogSink Captured { get; } = new();
+
+    /// <summary>Starts a fresh runtime drawing into the shared test window.</summary>
+    public WindowTestHost()
+    {
+        if (!_windowOpen)
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+                throw new InvalidOperationException("Pixel tests need a display: run the tests under xvfb-run (see the README).");
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.InitWindow(Width, Height, "Kelvaro pixel tests");
+            if (!RL.IsWindowReady()) throw new InvalidOperationException("The test window could not be opened.");
+            RL.SetTargetFPS(0);
+            _windowOpen = true;
+        }
+        Runtime.Reset();
+        EngineServices.InstallWindowed();
+        Application.IsHeadless = false;
+        Log.SetConsole(false);
+        Log.AddSink(Captured);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames in the window and keeps the last one's pixels.</summary>
+    public void Step(int frames = 3)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Runtime.Frame(1f / 60f);
+            if (i == frames - 1)
+            {
+                if (_hasImage) RL.UnloadImage(_last);
+                _last = GlRenderDevice.ReadScreen();
+                _hasImage = true;
+            }
+            RL.EndDrawing();
+        }
+    }
+
+    /// <summary>The pixel at (x, y) of the last frame, y = 0 at the top, as 0..255 channels.</summary>
+    public (int R, int G, int B) Pixel(int x, int y)
+    {
+        var c = RL.GetImageColor(_last, Math.Clamp(x, 0, Width - 1), Math.Clamp(y, 0, Height - 1));
+        return (c.R, c.G, c.B);
+    }
+
+    /// <summary>The pixel under a point given in window pixels from the bottom left (as cameras report them).</summary>
+    public (int R, int G, int B) PixelAt(Vector3 screenPoint) => Pixel((int)screenPoint.X, Height - 1 - (int)screenPoint.Y);
+
+    /// <summary>Writes the last frame to a PNG (for looking at a failure).</summary>
+    public void Save(string path) => RL.ExportImage(_last, path);
+
+    /// <summary>Ends the runtime (the window stays open for the next test).</summary>
+    public void Dispose()
+    {
+        if (_hasImage) RL.UnloadImage(_last);
+        Runtime.Reset();
+        Log.RemoveSink(Captured);
+        Log.SetConsole(true);
+    }
+}
