@@ -46,6 +46,23 @@ internal static class BuiltinShaders
         }
         """;
 
+    /// <summary>
+    /// Per-object values of the vertex stage. The instanced variant reads the model matrix and the
+    /// colour from per-instance attributes at fixed locations (mesh attributes use 0..3); otherwise
+    /// they come from the <c>_ObjectToWorld</c> uniform and white (the material's colour applies).
+    /// </summary>
+    public const string InstancingInclude = """
+        #ifdef VXP_INSTANCING
+        layout(location = 11) in vec4 vxpInstanceColor;
+        layout(location = 12) in mat4 vxpInstanceMatrix;
+        mat4 VxpObjectToWorld() { return vxpInstanceMatrix; }
+        vec4 VxpInstanceColor() { return vxpInstanceColor; }
+        #else
+        mat4 VxpObjectToWorld() { return _ObjectToWorld; }
+        vec4 VxpInstanceColor() { return vec4(1.0); }
+        #endif
+        """;
+
     /// <summary>Vertex stage of every full-screen pass: one triangle from the vertex index, uv 0..1.</summary>
     public const string FullscreenVertex = """
         out vec2 uv;
@@ -186,10 +203,12 @@ internal static class BuiltinShaders
         //@shader Hidden/Vxp/ShadowCaster
         //@pass ShadowCaster
         //@state Cull Off
+        //@instancing
         //@vertex
         #include "vxp.glsl"
+        #include "vxp_instancing.glsl"
         in vec3 vertexPosition;
-        void main() { gl_Position = _MatrixVP * (_ObjectToWorld * vec4(vertexPosition, 1.0)); }
+        void main() { gl_Position = _MatrixVP * (VxpObjectToWorld() * vec4(vertexPosition, 1.0)); }
         //@fragment
         out vec4 fragColor;
         void main() { fragColor = vec4(1.0); }
@@ -201,5 +220,6 @@ internal static class BuiltinShaders
     {
         ["vxp.glsl"] = VxpInclude,
         ["vxp_fullscreen.glsl"] = FullscreenVertex,
+        ["vxp_instancing.glsl"] = InstancingInclude,
     };
 }

@@ -21,6 +21,19 @@ public struct DrawCall
     public DrawState State;
     /// <summary>What the draw is of (a renderer's object name), for records and errors.</summary>
     public string Label;
+    /// <summary>
+    /// Per-instance object-to-world matrices: when not empty, the pass's instanced variant draws the
+    /// mesh once per matrix and <see cref="Model"/> is not used. Valid only during the draw call.
+    /// </summary>
+    public ReadOnlyMemory<Matrix4x4> InstanceMatrices;
+    /// <summary>
+    /// Per-instance colours (one per matrix), standing in for the "_Color" value; when empty every
+    /// instance gets the block's or material's "_Color". Valid only during the draw call.
+    /// </summary>
+    public ReadOnlyMemory<Color> InstanceColors;
+
+    /// <summary>Number of instances drawn (0 for an ordinary draw).</summary>
+    public readonly int InstanceCount => InstanceMatrices.Length;
 }
 
 /// <summary>

@@ -28,6 +28,7 @@ public sealed class Material
         _shader = source._shader;
         _queue = source._queue;
         Name = source.Name;
+        EnableInstancing = source.EnableInstancing;
         Properties.CopyFrom(source.Properties);
         foreach (var k in source._keywords) _keywords.Add(k);
     }
@@ -40,6 +41,12 @@ public sealed class Material
     public int RenderQueue { get => _queue >= 0 ? _queue : _shader.RenderQueue; set => _queue = value; }
     /// <summary>The values by property id.</summary>
     public PropertySheet Properties { get; } = new();
+    /// <summary>
+    /// Whether opaque renderers with this material may be drawn together in one instanced draw when
+    /// they share the mesh (on by default; it only applies to passes with an instanced variant).
+    /// Switch it off for a material whose draws must stay separate.
+    /// </summary>
+    public bool EnableInstancing { get; set; } = true;
     /// <summary>Enabled keywords.</summary>
     public IReadOnlyCollection<string> Keywords => _keywords;
 

@@ -51,13 +51,13 @@ public sealed partial class Shader
     /// <summary>
     /// Reads a shader from its text. Lines starting with "//@" are directives: <c>shader NAME</c>,
     /// <c>queue N</c>, <c>pass TAG</c>, <c>state Cull Back; ZWrite On; ZTest LEqual; Blend SrcAlpha OneMinusSrcAlpha</c>,
-    /// <c>keywords A B</c>, <c>vertex</c>, <c>fragment</c>; everything else is GLSL of the current stage, where
+    /// <c>keywords A B</c>, <c>instancing</c> (the pass has an instanced variant), <c>vertex</c>, <c>fragment</c>; everything else is GLSL of the current stage, where
     /// <c>#include "file"</c> pulls in a built-in or a file beside it. Null, with an error logged, when the text is malformed.
     /// </summary>
     public static Shader? Parse(string text, string origin, string? includeDir = null)
     {
         string? name = null; int queue = RenderQueue_Geometry;
-        var passes = new List<(string Tag, PassState State, string[] Keys, StringBuilder Vs, StringBuilder Fs)>();
+        var passes = new List<(string Tag, PassState State, string[] Keys, bool Instancing, StringBuilder Vs, StringBuilder Fs)>();
         StringBuilder? current = null;
         int lineNo = 0;
         foreach (var raw in text.Split('\n'))
@@ -79,7 +79,7 @@ public sealed partial class Shader
                         break;
                     case "pass":
                         if (rest.Length == 0) return Fail(origin, lineNo, "pass needs a tag");
-                        passes.Add((rest, new PassState(), [], new StringBuilder(), new StringBuilder()));
+                        passes.Add((rest, new PassState(), [], false, new StringBuilder(), new StringBuilder()));
                         current = null;
                         break;
                     case "state":
@@ -92,6 +92,10 @@ public sealed partial class Shader
                         var keys = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                         if (keys.Length > 8) return Fail(origin, lineNo, "at most 8 keywords per pass");
                         passes[^1] = passes[^1] with { Keys = keys };
+                        break;
+                    case "instancing":
+                        if (passes.Count == 0) return Fail(origin, lineNo, "instancing before any pass");
+                        passes[^1] = passes[^1] with { Instancing = true };
                         break;
                     case "vertex":
                         if (passes.Count == 0) return Fail(origin, lineNo, "vertex before any pass");
@@ -125,7 +129,7 @@ public sealed partial class Shader
         foreach (var p in passes)
         {
             if (p.Vs.Length == 0 || p.Fs.Length == 0) return Fail(origin, 0, $"pass '{p.Tag}' needs a vertex and a fragment section");
-            shader.AddPass(new ShaderPass(shader, new ShaderTagId(p.Tag), p.Vs.ToString(), p.Fs.ToString(), p.State, p.Keys));
+            shader.AddPass(new ShaderPass(shader, new ShaderTagId(p.Tag), p.Vs.ToString(), p.Fs.ToString(), p.State, p.Keys, p.Instancing));
         }
         return shader;
     }

@@ -3,9 +3,9 @@ namespace Corvane.Rendering;
 /// <summary>One GLSL program of a shader, selected by its tag, with its fixed-function state and keywords.</summary>
 public sealed class ShaderPass
 {
-    internal ShaderPass(Shader shader, ShaderTagId tag, string vertex, string fragment, PassState state, string[] keywords)
+    internal ShaderPass(Shader shader, ShaderTagId tag, string vertex, string fragment, PassState state, string[] keywords, bool instancing = false)
     {
-        Shader = shader; Tag = tag; VertexSource = vertex; FragmentSource = fragment; State = state; Keywords = keywords;
+        Shader = shader; Tag = tag; VertexSource = vertex; FragmentSource = fragment; State = state; Keywords = keywords; SupportsInstancing = instancing;
     }
 
     /// <summary>The shader the pass belongs to.</summary>
@@ -20,6 +20,14 @@ public sealed class ShaderPass
     public PassState State { get; }
     /// <summary>Keywords the pass compiles variants for (at most 8): each enabled one is defined in the GLSL.</summary>
     public string[] Keywords { get; }
+    /// <summary>
+    /// True when the pass has an instanced variant (the "//@instancing" directive): compiled with
+    /// <see cref="InstancingDefine"/>, it reads the model matrix and colour per instance
+    /// (<c>VxpObjectToWorld()</c>, <c>VxpInstanceColor()</c>), so one draw can place many copies of a mesh.
+    /// </summary>
+    public bool SupportsInstancing { get; }
+    /// <summary>The define the device adds to both stages of an instanced variant.</summary>
+    public const string InstancingDefine = "VXP_INSTANCING";
     /// <summary>Device data (compiled variants), owned by the render device.</summary>
     public object? DeviceData { get; set; }
 

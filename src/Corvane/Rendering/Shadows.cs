@@ -14,11 +14,19 @@ internal static class Shadows
     private static readonly int ShadowMap = Shader.PropertyToID("_ShadowMap");
     private static RenderTexture? _map;
     private static Material? _caster;
+    private static readonly VxpPipeline.DrawList Casters = new();
 
     /// <summary>The last shadow map drawn (null when shadows are off).</summary>
     public static RenderTexture? Map => _map;
 
     public static void Reset() { _map = null; _caster = null; }
+
+    private static ref VxpPipeline.DrawItem Add(Mesh mesh, int subMesh, in Matrix4x4 model, ShaderPass pass, string label)
+    {
+        ref var it = ref Casters.Add();
+        it.Mesh = mesh; it.SubMesh = subMesh; it.Model = model; it.Material = _caster!; it.Pass = pass; it.Label = label;
+        return ref it;
+    }
 
     public static void Render(IRenderDevice dev, ref RenderingData data)
     {
@@ -67,8 +75,24 @@ internal static class Shadows
             if (!frustum.Intersects(r.WorldBounds)) continue;
             var model = r.RenderMatrix;
             for (int s = 0; s < mesh.SubMeshCount; s++)
-                dev.Draw(new DrawCall { Mesh = mesh, SubMesh = s, Model = model, Material = _caster, Pass = pass, State = state, Label = r.SceneObject.Name });
+            {
+                ref var it = ref Add(mesh, s, model, pass, r.SceneObject.Name);
+                if (pass.SupportsInstancing && (r.GetMaterialForSubMesh(s)?.EnableInstancing ?? true)) VxpPipeline.SetInstanceKey(ref it, _caster, null);
+            }
         }
+        var imm = Graphics.Immediate;
+        for (int i = 0; i < Graphics.ImmediateCount; i++)
+        {
+            ref var d = ref imm[i];
+            if (!d.CastShadows || (d.Camera != null && !ReferenceEquals(d.Camera, data.Camera)) || (mask & (1 << d.Layer)) == 0 || !frustum.Intersects(d.WorldBounds)) continue;
+            ref var it = ref Add(d.Mesh, d.SubMesh, d.Matrix, pass, d.Mesh.Name);
+            it.BatchStart = d.InstanceStart; it.BatchCount = d.InstanceCount;
+            if (d.InstanceCount == 0 && pass.SupportsInstancing && d.Material.EnableInstancing) VxpPipeline.SetInstanceKey(ref it, _caster, null);
+        }
+        // Casters of one mesh go together so each mesh is one instanced draw.
+        VxpPipeline.Sort(Casters, SortingCriteria.CommonOpaque);
+        VxpPipeline.EmitDraws(dev, Casters, new RenderStateBlock(RenderStateMask.Nothing), state);
+        Casters.Clear();
         dev.EndSample("DrawShadows");
 
         VxpPipeline.SetViewProjection(data.ViewMatrix, data.ProjectionMatrix);

@@ -19,7 +19,9 @@ public static partial class VxpPipeline
     private static readonly int ReflectionColor = Shader.PropertyToID("_ReflectionColor");
     private static readonly int TintId = Shader.PropertyToID("_Tint");
 
-    private struct DrawItem
+    internal static readonly int ColorId = Shader.PropertyToID("_Color");
+
+    internal struct DrawItem
     {
         public Mesh Mesh;
         public int SubMesh;
@@ -30,25 +32,73 @@ public static partial class VxpPipeline
         public float Distance;
         public int Queue;
         public int Group;
+        /// <summary>0: drawn on its own; otherwise neighbours with the same key that pass <see cref="SameInstanceGroup"/> share one instanced draw.</summary>
+        public int InstanceKey;
+        /// <summary>The block the instance group draws with: the renderer's, or null when it only carries the colour.</summary>
+        public MaterialPropertyBlock? GroupBlock;
+        /// <summary>The colour the instance stands in for "_Color" with.</summary>
+        public Color Color;
+        /// <summary>For an instanced submission: its range in the frame's instance store (count 0 otherwise).</summary>
+        public int BatchStart, BatchCount;
+        public bool BatchColors;
         public string Label;
     }
 
-    // Cached delegates: sorting through an IComparer would make a new delegate on every sort.
-    private static readonly Comparison<DrawItem> OpaqueOrder = CompareOpaque;
-    private static readonly Comparison<DrawItem> TransparentOrder = CompareTransparent;
+    /// <summary>A step's draws in the order they were found, and the order they are drawn in.</summary>
+    internal sealed class DrawList
+    {
+        public DrawItem[] Items = new DrawItem[256];
+        public int[] Order = new int[256];
+        public int Count;
+
+        /// <summary>A cleared slot at the end, drawn last unless sorted.</summary>
+        public ref DrawItem Add()
+        {
+            if (Count == Items.Length) { Array.Resize(ref Items, Count * 2); Array.Resize(ref Order, Count * 2); }
+            Order[Count] = Count;
+            ref var it = ref Items[Count++];
+            it = default;
+            return ref it;
+        }
+
+        /// <summary>Forgets the draws (and the references they hold).</summary>
+        public void Clear() { Array.Clear(Items, 0, Count); Count = 0; }
+    }
+
+    // Sorting indices keeps the large items in place; the cached delegates read them by reference.
+    private static DrawItem[] _sorted = [];
+    private static readonly Comparison<int> OpaqueOrder = static (x, y) => CompareOpaque(ref _sorted[x], ref _sorted[y]);
+    private static readonly Comparison<int> TransparentOrder = static (x, y) => CompareTransparent(ref _sorted[x], ref _sorted[y]);
     private static bool _batchOrder;
 
-    private static int CompareOpaque(DrawItem a, DrawItem b)
+    private static int CompareOpaque(ref DrawItem a, ref DrawItem b)
     {
         if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
         if (_batchOrder && a.Group != b.Group) return a.Group.CompareTo(b.Group);
+        // Draws that can share an instanced draw sit next to each other, front to back among themselves.
+        if (a.InstanceKey != b.InstanceKey) return a.InstanceKey.CompareTo(b.InstanceKey);
         return a.Distance.CompareTo(b.Distance);
     }
 
-    private static int CompareTransparent(DrawItem a, DrawItem b) =>
+    private static int CompareTransparent(ref DrawItem a, ref DrawItem b) =>
         a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
 
-    private static DrawItem[] _items = new DrawItem[256];
+    private static readonly DrawList Draws = new();
+
+    /// <summary>Orders <paramref name="list"/> for drawing by <paramref name="sorting"/>.</summary>
+    internal static void Sort(DrawList list, SortingCriteria sorting)
+    {
+        if (sorting == SortingCriteria.None || list.Count < 2) return;
+        _batchOrder = Asset.UseSrpBatcher;
+        _sorted = list.Items;
+        list.Order.AsSpan(0, list.Count).Sort(sorting == SortingCriteria.CommonOpaque ? OpaqueOrder : TransparentOrder);
+        _sorted = [];
+    }
+
+    private static Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
+    private static Color[] _instanceColors = new Color[256];
+    private static readonly MaterialPropertyBlock FallbackBlock = new();
+    private static readonly HashSet<Shader> ReportedNoInstancing = [];
 
     /// <summary>Sets a view and projection for the following draws (also the inverse view-projection shaders read).</summary>
     internal static void SetViewProjection(in Matrix4x4 view, in Matrix4x4 proj)
@@ -116,8 +166,10 @@ public static partial class VxpPipeline
     {
         var dev = Device;
         if (dev == null) return;
-        int n = 0;
+        var list = Draws;
         var cam = _cameraPosition;
+        // Back-to-front sorting is for blending: grouping would break it, so only other orders instance.
+        bool instancing = ds.Sorting != SortingCriteria.CommonTransparent;
         for (int i = 0; i < cull.VisibleCount; i++)
         {
             var r = cull.Visible[i];
@@ -130,7 +182,7 @@ public static partial class VxpPipeline
             {
                 var mat = r.GetMaterialForSubMesh(s);
                 if (mat == null) continue;
-                AddItem(ref n, ds, fs, mesh, s, mat, r.PropertyBlock, model, dist, r.SceneObject.Name);
+                AddItem(list, ds, fs, mesh, s, mat, r.PropertyBlock, model, dist, r.SceneObject.Name, instancing);
             }
         }
         var imm = Graphics.Immediate;
@@ -138,46 +190,133 @@ public static partial class VxpPipeline
         {
             ref var d = ref imm[cull.VisibleImmediate[i]];
             if ((fs.LayerMask & (1 << d.Layer)) == 0) continue;
-            AddItem(ref n, ds, fs, d.Mesh, d.SubMesh, d.Material, d.Block, d.Matrix, Vector3.DistanceSquared(cam, d.WorldBounds.Center), d.Mesh.Name);
+            if (!AddItem(list, ds, fs, d.Mesh, d.SubMesh, d.Material, d.Block, d.Matrix, Vector3.DistanceSquared(cam, d.WorldBounds.Center), d.Mesh.Name, instancing && d.InstanceCount == 0)) continue;
+            ref var it = ref list.Items[list.Count - 1];
+            it.BatchStart = d.InstanceStart; it.BatchCount = d.InstanceCount; it.BatchColors = d.HasColors;
         }
-        if (n == 0) return;
-        if (ds.Sorting != SortingCriteria.None)
-        {
-            _batchOrder = Asset.UseSrpBatcher;
-            _items.AsSpan(0, n).Sort(ds.Sorting == SortingCriteria.CommonOpaque ? OpaqueOrder : TransparentOrder);
-        }
-        for (int i = 0; i < n; i++)
-        {
-            ref var it = ref _items[i];
-            var call = new DrawCall
-            {
-                Mesh = it.Mesh, SubMesh = it.SubMesh, Model = it.Model, Material = it.Material, Pass = it.Pass, Block = it.Block,
-                State = DrawState.Resolve(it.Pass, it.Material, rsb), Label = it.Label,
-            };
-            dev.Draw(call);
-            _drawCalls++;
-        }
-        Array.Clear(_items, 0, n);
+        if (list.Count == 0) return;
+        Sort(list, ds.Sorting);
+        EmitDraws(dev, list, rsb, null);
+        list.Clear();
     }
 
-    private static void AddItem(ref int n, in DrawingSettings ds, in FilteringSettings fs, Mesh mesh, int sub, Material mat, MaterialPropertyBlock? block, in Matrix4x4 model, float dist, string label)
+    private static bool AddItem(DrawList list, in DrawingSettings ds, in FilteringSettings fs, Mesh mesh, int sub, Material mat, MaterialPropertyBlock? block, in Matrix4x4 model, float dist, string label, bool instancing)
     {
-        if (!fs.RenderQueueRange.Contains(mat.RenderQueue)) return;
+        if (!fs.RenderQueueRange.Contains(mat.RenderQueue)) return false;
         var drawMat = mat;
         ShaderPass? pass;
         if (ds.OverrideMaterial is { } om)
         {
-            if (ds.FindPass(mat.Shader) == null) return;
+            if (ds.FindPass(mat.Shader) == null) return false;
             drawMat = om;
             pass = (uint)ds.OverrideMaterialPass < (uint)om.Shader.PassCount ? om.Shader.Passes[ds.OverrideMaterialPass] : null;
         }
         else pass = ds.FindPass(mat.Shader);
-        if (pass == null) return;
-        if (n == _items.Length) Array.Resize(ref _items, n * 2);
-        ref var it = ref _items[n++];
+        if (pass == null) return false;
+        ref var it = ref list.Add();
         it.Mesh = mesh; it.SubMesh = sub; it.Material = drawMat; it.Pass = pass; it.Block = block; it.Model = model;
         it.Distance = dist; it.Queue = mat.RenderQueue; it.Label = label;
         it.Group = RuntimeHelpers.GetHashCode(pass) * 31 + RuntimeHelpers.GetHashCode(drawMat);
+        if (instancing && pass.SupportsInstancing && mat.EnableInstancing && drawMat.EnableInstancing && mat.RenderQueue <= RenderQueue.GeometryLast)
+            SetInstanceKey(ref it, drawMat, block);
+        return true;
+    }
+
+    /// <summary>Makes <paramref name="it"/> groupable: same mesh, sub-mesh, pass, material and either the same block or blocks that only set "_Color".</summary>
+    internal static void SetInstanceKey(ref DrawItem it, Material drawMat, MaterialPropertyBlock? block)
+    {
+        bool colourOnly = block == null || IsColorOnly(block.Properties);
+        it.GroupBlock = colourOnly ? null : block;
+        it.Color = block != null && block.Properties.Vectors.TryGetValue(ColorId, out var c) ? Color.FromVector4(c) : drawMat.Properties.GetColor(ColorId, Color.White);
+        int key = HashCode.Combine(RuntimeHelpers.GetHashCode(it.Mesh), it.SubMesh, it.Group, it.GroupBlock == null ? 0 : RuntimeHelpers.GetHashCode(it.GroupBlock));
+        it.InstanceKey = key == 0 ? 1 : key;
+    }
+
+    private static bool IsColorOnly(PropertySheet p) =>
+        p.Matrices.Count == 0 && p.Textures.Count == 0 && p.VectorArrays.Count == 0 && (p.Vectors.Count == 0 || (p.Vectors.Count == 1 && p.Vectors.ContainsKey(ColorId)));
+
+    private static bool SameInstanceGroup(in DrawItem a, in DrawItem b) =>
+        b.InstanceKey == a.InstanceKey && ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh && ReferenceEquals(a.Material, b.Material)
+        && ReferenceEquals(a.Pass, b.Pass) && ReferenceEquals(a.GroupBlock, b.GroupBlock);
+
+    /// <summary>
+    /// Draws sorted items: runs of groupable neighbours as one instanced draw each, instanced submissions
+    /// as their own instanced draw, the rest one by one. <paramref name="state"/> replaces the resolved state when set.
+    /// </summary>
+    internal static void EmitDraws(IRenderDevice dev, DrawList list, in RenderStateBlock rsb, DrawState? state)
+    {
+        var items = list.Items;
+        var order = list.Order;
+        int n = list.Count;
+        for (int i = 0; i < n;)
+        {
+            ref var it = ref items[order[i]];
+            var st = state ?? DrawState.Resolve(it.Pass, it.Material, rsb);
+            if (it.BatchCount > 0) { EmitSubmission(dev, it, st); i++; continue; }
+            int end = i + 1;
+            if (it.InstanceKey != 0)
+                while (end < n && SameInstanceGroup(it, items[order[end]])) end++;
+            int count = end - i;
+            if (count == 1)
+            {
+                dev.Draw(new DrawCall
+                {
+                    Mesh = it.Mesh, SubMesh = it.SubMesh, Model = it.Model, Material = it.Material, Pass = it.Pass, Block = it.Block, State = st, Label = it.Label,
+                });
+            }
+            else
+            {
+                if (_instanceMatrices.Length < count)
+                {
+                    int size = Math.Max(count, _instanceMatrices.Length * 2);
+                    _instanceMatrices = new Matrix4x4[size];
+                    _instanceColors = new Color[size];
+                }
+                for (int k = 0; k < count; k++)
+                {
+                    ref var m = ref items[order[i + k]];
+                    _instanceMatrices[k] = m.Model;
+                    _instanceColors[k] = m.Color;
+                }
+                dev.Draw(new DrawCall
+                {
+                    Mesh = it.Mesh, SubMesh = it.SubMesh, Model = it.Model, Material = it.Material, Pass = it.Pass, Block = it.GroupBlock, State = st, Label = it.Label,
+                    InstanceMatrices = new ReadOnlyMemory<Matrix4x4>(_instanceMatrices, 0, count),
+                    InstanceColors = new ReadOnlyMemory<Color>(_instanceColors, 0, count),
+                });
+            }
+            _drawCalls++;
+            i = end;
+        }
+    }
+
+    private static void EmitSubmission(IRenderDevice dev, in DrawItem it, in DrawState st)
+    {
+        var matrices = Graphics.InstanceMatrices;
+        var colors = Graphics.InstanceColors;
+        if (it.Pass.SupportsInstancing)
+        {
+            dev.Draw(new DrawCall
+            {
+                Mesh = it.Mesh, SubMesh = it.SubMesh, Model = it.Model, Material = it.Material, Pass = it.Pass, State = st, Label = it.Label,
+                InstanceMatrices = new ReadOnlyMemory<Matrix4x4>(matrices, it.BatchStart, it.BatchCount),
+                InstanceColors = it.BatchColors ? new ReadOnlyMemory<Color>(colors, it.BatchStart, it.BatchCount) : default,
+            });
+            _drawCalls++;
+            return;
+        }
+        if (ReportedNoInstancing.Add(it.Pass.Shader))
+            Log.Warning($"Shader '{it.Pass.Shader.Name}' pass '{it.Pass.Tag.Name}' has no instanced variant; instanced draws of it are drawn one by one.");
+        for (int k = 0; k < it.BatchCount; k++)
+        {
+            MaterialPropertyBlock? block = null;
+            if (it.BatchColors) { FallbackBlock.Properties.SetColor(ColorId, colors[it.BatchStart + k]); block = FallbackBlock; }
+            dev.Draw(new DrawCall
+            {
+                Mesh = it.Mesh, SubMesh = it.SubMesh, Model = matrices[it.BatchStart + k], Material = it.Material, Pass = it.Pass, Block = block, State = st, Label = it.Label,
+            });
+            _drawCalls++;
+        }
     }
 
     /// <summary>Draws the sky material (when the camera clears to the sky) at the far plane behind what is drawn.</summary>

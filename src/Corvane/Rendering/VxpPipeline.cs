@@ -5,7 +5,8 @@ namespace Corvane.Rendering;
 /// <summary>
 /// VXP, the engine's forward render pipeline. Each frame (<see cref="RenderFrame"/>, the render stage):
 /// begin-frame event; per enabled camera in depth order: before-camera event, culling, the passes of
-/// the render features interleaved with the pipeline's own steps (shadows, opaque front to back, sky,
+/// the render features interleaved with the pipeline's own steps (shadows, opaque front to back with
+/// renderers of one mesh and material gathered into instanced draws, sky,
 /// transparent back to front, post-processing into the camera's output), after-camera event;
 /// end-frame event. Cameras render into a pooled target of their size × render scale (× the dynamic
 /// resolution factors when allowed), which the final pass stretches onto the window or the camera's
@@ -64,7 +65,7 @@ public static partial class VxpPipeline
         Volume.ResetAll();
         ReflectionProbe.Pending.Clear();
         Graphics.EndFrame();
-        Temps.Clear(); TempIds.Clear(); ReportedTargets.Clear();
+        Temps.Clear(); TempIds.Clear(); ReportedTargets.Clear(); ReportedNoInstancing.Clear();
         FramesRendered = 0;
         PostProcessing.Reset();
         Shadows.Reset();

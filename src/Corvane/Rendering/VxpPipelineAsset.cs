@@ -21,7 +21,8 @@ public sealed class VxpPipelineAsset
     public float RenderScale { get => _renderScale; set => _renderScale = Math.Clamp(float.IsNaN(value) ? 1f : value, 0.1f, 2f); }
     /// <summary>
     /// The batcher switch: when on, opaque draws are grouped by shader and material (fewer state changes,
-    /// material values uploaded once per group); when off they are strictly front to back.
+    /// material values uploaded once per group); when off they are front to back, except that draws
+    /// sharing one instanced draw (see <see cref="Material.EnableInstancing"/>) stay together.
     /// </summary>
     public bool UseSrpBatcher { get; set; } = true;
     /// <summary>Whether the sun casts shadows.</summary>

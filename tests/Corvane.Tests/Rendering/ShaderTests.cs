@@ -46,6 +46,7 @@ public class ShaderTests
     [InlineData("//@shader A\n//@pass P\n//@vertex\nx\n", "needs a vertex and a fragment section")]
     [InlineData("//@shader A\nvoid main() {}\n", "code outside a vertex or fragment section")]
     [InlineData("//@shader A\n//@pass P\n//@state Cull Sideways\n", "unknown state 'Cull Sideways'")]
+    [InlineData("//@shader A\n//@instancing\n//@pass P\n", "instancing before any pass")]
     [InlineData("//@shader A\n//@pass P\n//@vertex\n#include \"missing.glsl\"\n", "include \"missing.glsl\" not found")]
     public void A_malformed_shader_is_reported_and_not_made(string text, string why)
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Corvane.Rendering;
 
 namespace Corvane.Backends.Headless;
@@ -5,7 +7,8 @@ namespace Corvane.Backends.Headless;
 /// <summary>
 /// A render device with no window and no GL: it draws nothing, but keeps the targets it was asked
 /// for with their sizes and records the last frame's targets, clears, passes and draws in order,
-/// so pipeline behaviour can be checked without a display.
+/// with the instance counts and values of instanced draws, so pipeline behaviour can be checked
+/// without a display.
 /// </summary>
 public sealed class HeadlessRenderDevice : IRenderDevice
 {
@@ -25,13 +28,21 @@ public sealed class HeadlessRenderDevice : IRenderDevice
         public int Width, Height;
         /// <summary>What was cleared.</summary>
         public ClearFlag Clear;
-        /// <summary>The draw, for draw events.</summary>
+        /// <summary>The draw, for draw events (its instance arrays are not kept: see <see cref="InstanceMatrices"/>).</summary>
         public DrawCall Draw;
+        /// <summary>Instances of an instanced draw (0 for an ordinary draw).</summary>
+        public int InstanceCount;
+        /// <summary>Where the draw's instances start in the frame's recorded instance data.</summary>
+        public int InstanceStart;
+        /// <summary>True when the instanced draw carried per-instance colours.</summary>
+        public bool HasInstanceColors;
         /// <summary>The target bound when a draw or clear happened (null: the window).</summary>
         public RenderTexture? BoundTarget;
     }
 
     private readonly List<Event> _events = [];
+    private readonly List<Matrix4x4> _instanceMatrices = [];
+    private readonly List<Color> _instanceColors = [];
     private RenderTexture? _bound;
     private uint _nextId = 1;
 
@@ -54,7 +65,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     public void Resize(int width, int height) { ScreenWidth = Math.Max(0, width); ScreenHeight = Math.Max(0, height); }
 
     /// <inheritdoc />
-    public void BeginFrame() { _events.Clear(); _bound = null; }
+    public void BeginFrame() { _events.Clear(); _instanceMatrices.Clear(); _instanceColors.Clear(); _bound = null; }
     /// <inheritdoc />
     public void EndFrame() { _bound = null; }
 
@@ -89,7 +100,31 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     /// <inheritdoc />
     public void Clear(ClearFlag flags, Color color) => Add(new Event { Kind = EventKind.Clear, Clear = flags, BoundTarget = _bound });
     /// <inheritdoc />
-    public void Draw(in DrawCall call) => Add(new Event { Kind = EventKind.Draw, Draw = call, Name = call.Label, BoundTarget = _bound });
+    public void Draw(in DrawCall call)
+    {
+        if (!Recording) return;
+        var e = new Event { Kind = EventKind.Draw, Draw = call, Name = call.Label, BoundTarget = _bound };
+        int count = call.InstanceCount;
+        if (count > 0)
+        {
+            // The pipeline reuses its instance buffers, so the values are copied here.
+            e.InstanceCount = count; e.InstanceStart = _instanceMatrices.Count; e.HasInstanceColors = !call.InstanceColors.IsEmpty;
+            var m = call.InstanceMatrices.Span;
+            var c = call.InstanceColors.Span;
+            for (int i = 0; i < count; i++)
+            {
+                _instanceMatrices.Add(m[i]);
+                _instanceColors.Add(i < c.Length ? c[i] : Color.White);
+            }
+            e.Draw.InstanceMatrices = default; e.Draw.InstanceColors = default;
+        }
+        _events.Add(e);
+    }
+
+    /// <summary>The instance matrices of a recorded instanced draw of the last frame.</summary>
+    public ReadOnlySpan<Matrix4x4> InstanceMatrices(in Event e) => CollectionsMarshal.AsSpan(_instanceMatrices).Slice(e.InstanceStart, e.InstanceCount);
+    /// <summary>The instance colours of a recorded instanced draw of the last frame (white where it carried none).</summary>
+    public ReadOnlySpan<Color> InstanceColors(in Event e) => CollectionsMarshal.AsSpan(_instanceColors).Slice(e.InstanceStart, e.InstanceCount);
     /// <inheritdoc />
     public void BeginSample(string name) => Add(new Event { Kind = EventKind.BeginSample, Name = name });
     /// <inheritdoc />

@@ -28,7 +28,7 @@ internal static unsafe class Gl
     public const uint FRAMEBUFFER = 0x8D40, COLOR_ATTACHMENT0 = 0x8CE0, DEPTH_STENCIL_ATTACHMENT = 0x821A, FRAMEBUFFER_COMPLETE = 0x8CD5;
     public const uint VERTEX_SHADER = 0x8B31, FRAGMENT_SHADER = 0x8B30, COMPILE_STATUS = 0x8B81, LINK_STATUS = 0x8B82, INFO_LOG_LENGTH = 0x8B84, ACTIVE_UNIFORMS = 0x8B86;
     public const uint FLOAT_VEC2 = 0x8B50, FLOAT_VEC3 = 0x8B51, FLOAT_VEC4 = 0x8B52, INT_TYPE = 0x1404, BOOL = 0x8B56, FLOAT_MAT3 = 0x8B5B, FLOAT_MAT4 = 0x8B5C, SAMPLER_2D = 0x8B5E;
-    public const uint ARRAY_BUFFER = 0x8892, ELEMENT_ARRAY_BUFFER = 0x8893, STATIC_DRAW = 0x88E4, DYNAMIC_DRAW = 0x88E8;
+    public const uint ARRAY_BUFFER = 0x8892, ELEMENT_ARRAY_BUFFER = 0x8893, STATIC_DRAW = 0x88E4, DYNAMIC_DRAW = 0x88E8, STREAM_DRAW = 0x88E0;
 
     [DllImport(Lib)] public static extern uint glGetError();
     [DllImport(Lib)] public static extern void glEnable(uint cap);
@@ -104,4 +104,6 @@ internal static unsafe class Gl
     [DllImport(Lib)] public static extern void glVertexAttrib4f(uint index, float x, float y, float z, float w);
     [DllImport(Lib)] public static extern void glDrawElements(uint mode, int count, uint type, void* offset);
     [DllImport(Lib)] public static extern void glDrawArrays(uint mode, int first, int count);
+    [DllImport(Lib)] public static extern void glDrawElementsInstanced(uint mode, int count, uint type, void* offset, int instances);
+    [DllImport(Lib)] public static extern void glVertexAttribDivisor(uint index, uint divisor);
 }

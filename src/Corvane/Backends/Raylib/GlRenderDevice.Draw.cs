@@ -7,6 +7,7 @@ namespace Corvane.Backends.Raylib;
 public sealed unsafe partial class GlRenderDevice
 {
     private static readonly int ObjectToWorld = Shader.PropertyToID("_ObjectToWorld");
+    private static readonly int ColorId = Shader.PropertyToID("_Color");
     private uint _currentProgram;
     private Material? _lastMaterial;
     private MaterialPropertyBlock? _lastBlock;
@@ -28,7 +29,9 @@ public sealed unsafe partial class GlRenderDevice
     /// <inheritdoc />
     public void Draw(in DrawCall call)
     {
-        var prog = GetProgram(call.Pass, call.Material, call.Mesh == null);
+        bool instanced = call.InstanceCount > 0 && call.Mesh != null;
+        if (instanced && !call.Pass.SupportsInstancing) { DrawEachInstance(call); return; }
+        var prog = GetProgram(call.Pass, call.Material, call.Mesh == null, instanced);
         if (prog == null) return;
         GlMesh? mesh = null;
         int start = 0, count = 3;
@@ -54,13 +57,74 @@ public sealed unsafe partial class GlRenderDevice
         if (mesh != null)
         {
             Gl.glBindVertexArray(mesh.Vao);
-            Gl.glDrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, (void*)(start * 4));
+            if (instanced)
+            {
+                BindInstances(mesh, call);
+                Gl.glDrawElementsInstanced(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, (void*)(start * 4), call.InstanceCount);
+            }
+            else Gl.glDrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, (void*)(start * 4));
         }
         else
         {
             Gl.glBindVertexArray(_emptyVao);
             Gl.glDrawArrays(Gl.TRIANGLES, 0, 3);
         }
+    }
+
+    // Per-instance attribute slots, as the instanced variants declare them; mesh attributes use 0..3.
+    private const uint InstanceColorSlot = 11, InstanceMatrixSlot = 12;
+    private uint _instanceMatrixBuffer, _instanceColorBuffer;
+
+    /// <summary>Streams the call's instance values and points the mesh's vertex array at them (the pointers are set once per mesh).</summary>
+    private void BindInstances(GlMesh mesh, in DrawCall call)
+    {
+        if (_instanceMatrixBuffer == 0)
+        {
+            uint* ids = stackalloc uint[2];
+            Gl.glGenBuffers(2, ids);
+            _instanceMatrixBuffer = ids[0]; _instanceColorBuffer = ids[1];
+        }
+        var matrices = call.InstanceMatrices.Span;
+        Gl.glBindBuffer(Gl.ARRAY_BUFFER, _instanceMatrixBuffer);
+        // Engine matrices go in as they are: each row is read as one column, so GLSL's M * v matches v * M here.
+        fixed (Matrix4x4* p = matrices) Gl.glBufferData(Gl.ARRAY_BUFFER, (nint)matrices.Length * sizeof(Matrix4x4), p, Gl.STREAM_DRAW);
+        if (!mesh.InstancingReady)
+        {
+            for (uint c = 0; c < 4; c++)
+            {
+                Gl.glVertexAttribPointer(InstanceMatrixSlot + c, 4, Gl.FLOAT, 0, sizeof(Matrix4x4), (void*)(c * 16));
+                Gl.glEnableVertexAttribArray(InstanceMatrixSlot + c);
+                Gl.glVertexAttribDivisor(InstanceMatrixSlot + c, 1);
+            }
+            Gl.glBindBuffer(Gl.ARRAY_BUFFER, _instanceColorBuffer);
+            Gl.glVertexAttribPointer(InstanceColorSlot, 4, Gl.FLOAT, 0, sizeof(Color), null);
+            Gl.glVertexAttribDivisor(InstanceColorSlot, 1);
+            mesh.InstancingReady = true;
+        }
+        var colors = call.InstanceColors.Span;
+        if (colors.Length >= matrices.Length)
+        {
+            Gl.glBindBuffer(Gl.ARRAY_BUFFER, _instanceColorBuffer);
+            fixed (Color* p = colors) Gl.glBufferData(Gl.ARRAY_BUFFER, (nint)matrices.Length * sizeof(Color), p, Gl.STREAM_DRAW);
+            Gl.glEnableVertexAttribArray(InstanceColorSlot);
+        }
+        else
+        {
+            // No colours: every instance reads the block's or material's "_Color" as a constant attribute.
+            var c = call.Block != null && call.Block.Properties.Vectors.TryGetValue(ColorId, out var bc) ? bc
+                : call.Material.Properties.Vectors.TryGetValue(ColorId, out var mc) ? mc : Vector4.One;
+            Gl.glDisableVertexAttribArray(InstanceColorSlot);
+            Gl.glVertexAttrib4f(InstanceColorSlot, c.X, c.Y, c.Z, c.W);
+        }
+    }
+
+    /// <summary>An instanced call to a pass with no instanced variant: one ordinary draw per matrix.</summary>
+    private void DrawEachInstance(in DrawCall call)
+    {
+        var one = call;
+        one.InstanceMatrices = default; one.InstanceColors = default;
+        var matrices = call.InstanceMatrices.Span;
+        for (int i = 0; i < matrices.Length; i++) { one.Model = matrices[i]; Draw(one); }
     }
 
     private void UploadUniforms(GlProgram prog, in DrawCall call, bool perObjectOnly)

@@ -13,6 +13,8 @@ public sealed unsafe partial class GlRenderDevice
         public int Revision = -1;
         public int VertexCapacity, IndexCapacity;
         public bool HasUv, HasNormals, HasColors;
+        /// <summary>True once the vertex array reads the device's instance buffers at the instance slots.</summary>
+        public bool InstancingReady;
     }
 
     private GlMesh? Upload(Mesh mesh)

@@ -22,24 +22,28 @@ public sealed unsafe partial class GlRenderDevice
         public GlUniform[] Uniforms = [];
     }
 
-    private GlProgram? _errorMesh, _errorFullscreen;
+    private GlProgram? _errorMesh, _errorInstanced, _errorFullscreen;
     private static readonly string[] AttributeNames = ["vertexPosition", "vertexTexCoord", "vertexNormal", "vertexColor"];
 
     private const string ErrorFragment = "out vec4 fragColor;\nvoid main() { fragColor = vec4(1.0, 0.0, 1.0, 1.0); }\n";
 
-    private GlProgram? GetProgram(ShaderPass pass, Material material, bool fullscreen)
+    /// <summary>The program of <paramref name="pass"/> for the material's keywords; the instanced variants sit after the plain ones.</summary>
+    private GlProgram? GetProgram(ShaderPass pass, Material material, bool fullscreen, bool instanced)
     {
-        int variant = pass.VariantOf(material);
+        int keywords = pass.VariantOf(material);
+        int variant = keywords | (instanced ? 1 << pass.Keywords.Length : 0);
         var variants = pass.DeviceData as GlProgram?[];
-        if (variants == null) { variants = new GlProgram?[1 << pass.Keywords.Length]; pass.DeviceData = variants; }
+        if (variants == null) { variants = new GlProgram?[2 << pass.Keywords.Length]; pass.DeviceData = variants; }
         var prog = variants[variant];
         if (prog != null) return prog;
-        string defines = pass.DefinesFor(variant);
+        string keywordDefines = pass.DefinesFor(keywords);
+        string defines = instanced ? $"#define {ShaderPass.InstancingDefine}\n" + keywordDefines : keywordDefines;
         prog = Build(pass.VertexSource, pass.FragmentSource, defines, out string? error);
         if (prog == null)
         {
-            Log.Error($"Shader '{pass.Shader.Name}' pass '{pass.Tag.Name}'{(variant != 0 ? $" (keywords {defines.Replace("#define ", "").Replace('\n', ' ').Trim()})" : "")} failed to compile; drawing it in magenta.\n{error}");
-            prog = fullscreen ? ErrorFullscreenProgram() : ErrorMeshProgram();
+            string what = keywords != 0 ? $" (keywords {keywordDefines.Replace("#define ", "").Replace('\n', ' ').Trim()})" : "";
+            Log.Error($"Shader '{pass.Shader.Name}' pass '{pass.Tag.Name}'{what}{(instanced ? " instanced" : "")} failed to compile; drawing it in magenta.\n{error}");
+            prog = fullscreen ? ErrorFullscreenProgram() : instanced ? ErrorInstancedProgram() : ErrorMeshProgram();
         }
         variants[variant] = prog;
         return prog;
@@ -47,6 +51,10 @@ public sealed unsafe partial class GlRenderDevice
 
     private GlProgram ErrorMeshProgram() =>
         _errorMesh ??= Build("uniform mat4 _ObjectToWorld;\nuniform mat4 _MatrixVP;\nin vec3 vertexPosition;\nvoid main() { gl_Position = _MatrixVP * (_ObjectToWorld * vec4(vertexPosition, 1.0)); }\n", ErrorFragment, "", out _)
+        ?? throw new InvalidOperationException("The error shader does not compile; the GL context is unusable.");
+
+    private GlProgram ErrorInstancedProgram() =>
+        _errorInstanced ??= Build("uniform mat4 _MatrixVP;\nin vec3 vertexPosition;\nlayout(location = 12) in mat4 vxpInstanceMatrix;\nvoid main() { gl_Position = _MatrixVP * (vxpInstanceMatrix * vec4(vertexPosition, 1.0)); }\n", ErrorFragment, "", out _)
         ?? throw new InvalidOperationException("The error shader does not compile; the GL context is unusable.");
 
     private GlProgram ErrorFullscreenProgram() =>

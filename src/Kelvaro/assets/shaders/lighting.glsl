@@ -11,7 +11,13 @@ vec4 KelvaroSurface(vec3 worldPos, vec3 worldNormal, vec2 uv, vec4 vcolor)
     vec3 n = normalize(worldNormal);
     vec2 st = _MainTex_ST.xy == vec2(0.0) ? uv : uv * _MainTex_ST.xy + _MainTex_ST.zw;
     vec4 tex = texture(_MainTex, st);
-    vec3 albedo = tex.rgb * _Color.rgb * vcolor.rgb;
+#ifdef VXP_INSTANCING
+    // The instance colour stands in for _Color and arrives with the vertex colour.
+    vec4 base = vec4(1.0);
+#else
+    vec4 base = _Color;
+#endif
+    vec3 albedo = tex.rgb * base.rgb * vcolor.rgb;
     vec3 l = -_SunDirection.xyz;
     vec3 v = normalize(_WorldSpaceCameraPos.xyz - worldPos);
     float ndl = max(dot(n, l), 0.0);
@@ -25,5 +31,5 @@ vec4 KelvaroSurface(vec3 worldPos, vec3 worldNormal, vec2 uv, vec4 vcolor)
            + _SunColor.rgb * spec * shadow
            + _ReflectionColor.rgb * fresnel
            + _Emission.rgb;
-    return vec4(VxpApplyFog(c, worldPos), tex.a * _Color.a * vcolor.a);
+    return vec4(VxpApplyFog(c, worldPos), tex.a * base.a * vcolor.a);
 }

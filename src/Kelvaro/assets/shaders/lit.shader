@@ -2,8 +2,10 @@
 //@queue 2000
 //@pass ForwardLit
 //@state Cull Back; ZWrite On; ZTest LEqual; Blend Off
+//@instancing
 //@vertex
 #include "vxp.glsl"
+#include "vxp_instancing.glsl"
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 in vec2 vertexTexCoord;
@@ -14,11 +16,12 @@ out vec2 uv;
 out vec4 vcolor;
 void main()
 {
-    vec4 wp = _ObjectToWorld * vec4(vertexPosition, 1.0);
+    mat4 model = VxpObjectToWorld();
+    vec4 wp = model * vec4(vertexPosition, 1.0);
     worldPos = wp.xyz;
-    worldNormal = mat3(_ObjectToWorld) * vertexNormal;
+    worldNormal = mat3(model) * vertexNormal;
     uv = vertexTexCoord;
-    vcolor = vertexColor;
+    vcolor = vertexColor * VxpInstanceColor();
     gl_Position = _MatrixVP * wp;
 }
 //@fragment
