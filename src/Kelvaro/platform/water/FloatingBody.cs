@@ -156,7 +156,9 @@ public sealed class FloatingBody : Component
     private void CheckSunk()
     {
         var c = _body!.WorldCenterOfMass;
-        bool sunk = c.Y < GerstnerWavesJobs.GetHeight(c) - sinkDepth;
+        // The waves never reach further than their summed amplitude: most steps need no query.
+        bool sunk = c.Y < -sinkDepth - GerstnerWavesJobs.MaxWaveHeight
+            || (c.Y < -sinkDepth + GerstnerWavesJobs.MaxWaveHeight && c.Y < GerstnerWavesJobs.GetHeight(c) - sinkDepth);
         if (sunk == IsSunk) return;
         IsSunk = sunk;
         if (sunk)

@@ -117,7 +117,7 @@ public static class GerstnerWaveMath
             float moved = (nx - x) * (nx - x) + (nz - z) * (nz - z);
             x = nx;
             z = nz;
-            if (moved < 1e-8f) break;   // within 0.1 mm
+            if (moved < 1e-6f) break;   // within a millimetre
         }
         var o = Evaluate(packed, count, x, z, time, out normal);
         return new Vector3(position.X, o.Y, position.Z);

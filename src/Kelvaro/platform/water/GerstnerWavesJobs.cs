@@ -26,6 +26,7 @@ public static class GerstnerWavesJobs
     private static Wave[] _waves = [];
     private static readonly Vector4[] Packed = new Vector4[GerstnerWaveMath.MaxWaves * 2];
     private static int _waveCount;
+    private static float _maxHeight;
     private static bool _initialized;
     private static float _steepness = GerstnerWaveMath.DefaultSteepness;
 
@@ -80,6 +81,9 @@ public static class GerstnerWavesJobs
     /// <summary>The wave clock: the fixed-step time during physics steps, the frame's game time otherwise (the shader's _Time.y).</summary>
     public static float WaveTime => Time.InPhysicsStep ? Time.FixedTime : Time.TimeSinceStart;
 
+    /// <summary>The most the water can rise above or fall below its rest level: the waves' summed amplitudes.</summary>
+    public static float MaxWaveHeight { get { EnsureInit(); return _maxHeight; } }
+
     /// <summary>Number of caller ids holding a range.</summary>
     public static int RegisteredCount => Ranges.Count;
 
@@ -105,6 +109,8 @@ public static class GerstnerWavesJobs
         FinishAll();
         _waves = waves.ToArray();
         _waveCount = GerstnerWaveMath.Pack(_waves, Packed, _steepness);
+        _maxHeight = 0f;
+        for (int i = 0; i < _waveCount; i++) _maxHeight += MathF.Abs(Packed[2 * i].Z);
         int unusable = Math.Min(waves.Length, GerstnerWaveMath.MaxWaves) - _waveCount;
         if (unusable > 0) Log.Warning($"GerstnerWavesJobs: {unusable} wave(s) with a non-finite value or no wavelength are left out.");
         if (waves.Length > GerstnerWaveMath.MaxWaves) Log.Warning($"GerstnerWavesJobs: {waves.Length} waves given, only the first {GerstnerWaveMath.MaxWaves} are used.");
