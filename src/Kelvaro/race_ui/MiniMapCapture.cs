@@ -22,8 +22,11 @@ public sealed class MiniMapCapture : Component
     public Color seaColor = new(0.10f, 0.42f, 0.66f);
 
     private SceneObject? _camera;
+    private Camera? _cam;
     private RenderTexture? _target;
     private int _renderFrame = -1;
+    private bool _fogWas;
+    private Action<RenderContext, Camera>? _onBegin, _onEnd;
 
     /// <summary>The captured picture, once made.</summary>
     public RenderTexture? Picture => _target;
@@ -42,7 +45,7 @@ public sealed class MiniMapCapture : Component
         _camera = new SceneObject("MiniMapCamera") { Flags = ObjectFlags.HideAndDontSave };
         _camera.Transform.Position = new Vector3(0f, height, 0f);
         _camera.Transform.Rotation = TopDown;
-        var cam = _camera.AddComponent<Camera>();
+        var cam = _cam = _camera.AddComponent<Camera>();
         cam.TargetTexture = _target;
         cam.FieldOfView = FieldOfViewFor(height);
         cam.NearClip = height * 0.5f;
@@ -55,22 +58,31 @@ public sealed class MiniMapCapture : Component
         if (skybox >= 0) cam.CullingMask &= ~(1 << skybox);
         _renderFrame = Time.FrameCount;
         if (image != null) image.Target = _target;
+        // Seen from this high up the scene's fog would hide the whole level: off for this camera only.
+        _onBegin ??= (_, c) => { if (c == _cam) { _fogWas = RenderSettings.Fog; RenderSettings.Fog = false; } };
+        _onEnd ??= (_, c) => { if (c == _cam) RenderSettings.Fog = _fogWas; };
+        VxpPipeline.BeginCameraRendering += _onBegin;
+        VxpPipeline.EndCameraRendering += _onEnd;
     }
 
     /// <inheritdoc />
     protected override void OnFrame()
     {
         // The camera has rendered in the frame it was made; the picture stays in the texture.
-        if (_camera != null && Time.FrameCount > _renderFrame)
-        {
-            SceneObject.Destroy(_camera);
-            _camera = null;
-        }
+        if (_camera != null && Time.FrameCount > _renderFrame) Release();
     }
 
     /// <inheritdoc />
-    protected override void OnDestroyed()
+    protected override void OnDestroyed() => Release();
+
+    private void Release()
     {
+        if (_onBegin != null) VxpPipeline.BeginCameraRendering -= _onBegin;
+        if (_onEnd != null) VxpPipeline.EndCameraRendering -= _onEnd;
+        // Destruction waits for the end of the frame: switch the camera off now so it does not render again.
+        if (_cam != null) _cam.Enabled = false;
         if (_camera != null) SceneObject.Destroy(_camera);
+        _camera = null;
+        _cam = null;
     }
 }

@@ -79,17 +79,28 @@ public class HudTemplateTests
     }
 
     [Fact]
-    public void Map_camera_renders_one_frame_and_is_gone_after()
+    public void Map_camera_renders_one_frame_without_the_scene_fog_and_is_gone_after()
     {
         using var host = new HeadlessHost();
         var capture = host.Build(() => RaceHudTemplates.BuildHud(false)).GetComponentInChildren<MiniMapCapture>(includeInactive: true)!;
         // The capture lives in the hidden driving display: show it as the race start does.
         capture.SceneObject.GetComponentInParent<RaceUI>()!.gameplayUi!.SetActive(true);
-        host.Step();
-        Assert.Contains(Camera.AllEnabled, c => c.TargetTexture == capture.Picture);
-        host.Step();
+        RenderSettings.Fog = true;
+        var fogDuring = new List<bool>();
+        Action<RenderContext, Camera> seen = (_, c) => { if (c.TargetTexture != null && c.TargetTexture == capture.Picture) fogDuring.Add(RenderSettings.Fog); };
+        VxpPipeline.EndCameraRendering += seen;
+        try
+        {
+            host.Step();
+            Assert.Contains(Camera.AllEnabled, c => c.TargetTexture == capture.Picture);
+            host.Step(2);
+        }
+        finally { VxpPipeline.EndCameraRendering -= seen; }
+        Assert.Equal([false], fogDuring);
+        Assert.True(RenderSettings.Fog);
         Assert.DoesNotContain(Camera.AllEnabled, c => c.TargetTexture == capture.Picture);
         Assert.Same(capture.Picture, capture.image!.Target);
+        RenderSettings.Fog = false;
     }
 
     [Fact]
