@@ -38,6 +38,9 @@ public static class PaddleCourseScene
     /// <summary>The course most recently built (null before the first build).</summary>
     public static Course? Last { get; private set; }
 
+    /// <summary>Puts the course on the main menu ("Paddle boat"), loading it behind the loading screen.</summary>
+    public static void AddMenuEntry() => MainMenu.AddEntry("Paddle boat", static () => AppSettings.LoadScene(Path, LoadMode.Single), order: 400);
+
     /// <summary>Builds the course's objects into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)
     {
