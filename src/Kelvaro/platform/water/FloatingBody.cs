@@ -79,6 +79,11 @@ public sealed class FloatingBody : Component
         _normals = new Vector3[_local.Length];
         MarkNoData();
         _guid = SceneObject.InstanceId;
+        if (LocalToWorldJob.Data.ContainsKey(_guid))
+        {
+            Log.Error($"FloatingBody on '{Name}': the object already has a floating body; this one does nothing.");
+            return;
+        }
         _worldPoints = new NativeArray<Vector3>(_local.Length);
         LocalToWorldJob.SetupJob(_guid, _local, ref _worldPoints);
         _scheduled = false;
