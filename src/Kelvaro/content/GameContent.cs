@@ -20,5 +20,6 @@ public static class GameContent
 
         SceneManager.AddToBuild(MainMenuPath, MainMenuScene.Build);
         SceneManager.AddToBuild(LookDevScene.Path, LookDevScene.Build);
+        IslandLevelBuilder.Register();
     }
 }
