@@ -42,7 +42,7 @@ public static class RaceTemplates
 
     private static SceneObject BuildBoat(HullSpec spec)
     {
-        var lit = Shader.Find("Kelvaro/Lit");
+        var lit = Shader.Find("Kelvaro/Livery") ?? Shader.Find("Kelvaro/Lit");
         var root = new SceneObject(spec.Name) { Tag = "boat" };
 
         var rb = root.AddComponent<RigidBody>();
@@ -55,7 +55,7 @@ public static class RaceTemplates
         hullBox.Center = new Vector3(0f, 0.1f, 0f);
 
         var hull = new SceneObject("Hull", root.Transform);
-        hull.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Hull(spec.Length, spec.Beam, spec.Depth, name: spec.Name + " hull");
+        hull.AddComponent<MeshFilter>().SharedMesh = PaintedHull(spec);
         var hullRenderer = hull.AddComponent<MeshRenderer>();
         hullRenderer.SharedMaterial = Livery(lit, spec.Name + " hull");
 
@@ -87,6 +87,28 @@ public static class RaceTemplates
         boat.engine = engine;
         boat.cam = cam;
         return root;
+    }
+
+    // The livery shader reads vertex colour: red for the primary colour, green for the trim (the upper band of the hull).
+    private static Mesh PaintedHull(HullSpec spec)
+    {
+        var mesh = MeshBuilder.Hull(spec.Length, spec.Beam, spec.Depth, name: spec.Name + " hull");
+        var vertices = mesh.VertexSpan;
+        float top = float.NegativeInfinity, bottom = float.PositiveInfinity;
+        foreach (var v in vertices) { top = MathF.Max(top, v.Y); bottom = MathF.Min(bottom, v.Y); }
+        float band = bottom + (top - bottom) * 0.7f;
+        var colors = new Color32[vertices.Length];
+        for (int i = 0; i < colors.Length; i++) colors[i] = vertices[i].Y >= band ? new Color32(0, 255, 0, 255) : new Color32(255, 0, 0, 255);
+        mesh.SetColors(colors);
+        return mesh;
+    }
+
+    private static Mesh Painted(Mesh mesh, Color32 paint)
+    {
+        var colors = new Color32[mesh.VertexCount];
+        Array.Fill(colors, paint);
+        mesh.SetColors(colors);
+        return mesh;
     }
 
     private static Material Livery(Shader? shader, string name)
@@ -128,6 +150,6 @@ public static class RaceTemplates
             (MeshBuilder.Cylinder(0.3f, 6f, 10), new Vector3(-6f, 3f, 0f)),
             (MeshBuilder.Cylinder(0.3f, 6f, 10), new Vector3(6f, 3f, 0f)),
             (MeshBuilder.Box(new Vector3(12.6f, 1.2f, 0.3f)), new Vector3(0f, 6f, 0f)));
-        public static readonly Mesh Cowl = MeshBuilder.Box(new Vector3(0.45f, 0.6f, 0.5f), "Engine cowl");
+        public static readonly Mesh Cowl = Painted(MeshBuilder.Box(new Vector3(0.45f, 0.6f, 0.5f), "Engine cowl"), new Color32(255, 0, 0, 255));
     }
 }

@@ -38,4 +38,32 @@ public sealed class AiRaceTests
         Assert.All(race.boats, e => Assert.Equal(4, e.Boat!.SplitTimes.Count));
         Assert.False(RaceManager.RaceStarted); // everyone finished: the race ended
     }
+
+    [Fact]
+    public void SteadyStateRaceFramesAllocateNothing()
+    {
+        using var host = new HeadlessHost(seed: 3);
+        RaceFixtures.Fresh();
+        RaceFixtures.Manager(host);
+        RaceFixtures.Track(RaceFixtures.Circle(16, 90f), 10f, 4, 8, 12);
+        var race = RaceFixtures.AiRace(4);
+        RaceManager.RaceData = race;
+        host.Build(() => new SceneObject("Demo").AddComponent<DemoRun>());
+        Assert.True(host.StepUntil(() => RaceManager.RaceStarted, 600));
+        // A lap first: every gate, checkpoint and start crossing, and the boats' first contacts, have sized the pools.
+        host.StepSeconds(45f);
+        long allocated = 0;
+        var frames = new List<(int, long, float)>(700);
+        for (int f = 0; f < 600; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long a = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (a > 0) frames.Add((f, a, RaceManager.RaceTime));
+            allocated += a;
+        }
+        Assert.True(allocated == 0, string.Join(" ", frames));
+        Assert.True(race.boats.All(e => e.Boat!.LapCount >= 1), "the boats are racing");
+        Assert.Equal(0, allocated);
+    }
 }
