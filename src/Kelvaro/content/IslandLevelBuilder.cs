@@ -19,10 +19,6 @@ public static class IslandLevelBuilder
     public const string LevelPath = "scenes/_levels/level_Island";
     /// <summary>Build path of the self-running demo of the level.</summary>
     public const string DemoPath = "scenes/_levels/demo_Island";
-    /// <summary>Address of the head-up display template.</summary>
-    public const string RaceUiAddress = "race_ui/race_hud";
-    /// <summary>Address of the head-up display template with touch controls.</summary>
-    public const string RaceUiTouchAddress = "race_ui/race_hud_touch";
     /// <summary>Half-width of the track's gates.</summary>
     public const float TrackHalfWidth = 11f;
 
@@ -98,8 +94,8 @@ public static class IslandLevelBuilder
     {
         var manager = new SceneObject("Race Manager").AddComponent<RaceManager>();
         manager.boats = [RaceTemplates.RunaboutAddress, RaceTemplates.SpeederAddress];
-        manager.raceUiPrefab = RaceUiAddress;
-        manager.raceUiTouchPrefab = RaceUiTouchAddress;
+        manager.raceUiPrefab = RaceHudTemplates.Hud;
+        manager.raceUiTouchPrefab = RaceHudTemplates.HudTouch;
         var demo = manager.demoRaceData;
         demo.game = RaceManager.GameType.Spectator;
         demo.type = RaceManager.RaceType.Race;

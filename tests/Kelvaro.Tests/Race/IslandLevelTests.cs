@@ -75,6 +75,29 @@ public sealed class IslandLevelTests
     }
 
     [Fact]
+    public void ASinglePlayerRaceGivesThePlayerADisplayAndTheBoatCamera()
+    {
+        using var shell = new ShellFixture();
+        Assert.NotNull(shell.Host.LoadScene(GameContent.MainMenuPath));
+        RaceFixtures.Fresh();
+        shell.Host.Build(() => new SceneObject("Race Manager").AddComponent<RaceManager>()).boats = [RaceTemplates.RunaboutAddress];
+        RaceManager.SetGameType(RaceManager.GameType.Singleplayer);
+        RaceManager.RaceData!.boats[0].boatName = "Player";
+        RaceManager.SetHull(0, 0);
+        RaceManager.SetLevel(0);
+        RaceManager.LoadGame();
+        var player = RaceManager.RaceData.boats[0];
+        Assert.True(shell.Host.StepUntil(() => player.Boat?.RaceUi != null, 600));
+        shell.Host.Step(2);
+        Assert.Same(player.Boat, player.Boat!.RaceUi!.BoundBoat);
+        Assert.IsType<HumanController>(player.Boat.Controller);
+        Assert.All(RaceManager.RaceData.boats.Skip(1), e => Assert.IsType<AiController>(e.Boat!.Controller));
+        int layer = Layers.NameToLayer("Player1");
+        Assert.NotEqual(0, AppSettings.MainCamera!.CullingMask & (1 << layer));
+        Assert.Equal(layer, player.Boat.cam!.SceneObject.Layer);
+    }
+
+    [Fact]
     public void ARaceLoadedFromTheMenuIsSetUpOnce()
     {
         using var shell = new ShellFixture();
