@@ -38,6 +38,8 @@ public static class IslandLevelBuilder
     /// <summary>Builds the level into <paramref name="scene"/>; with <paramref name="demo"/> it races by itself.</summary>
     public static void Build(Scene scene, bool demo)
     {
+        // The boats float on the level's sea: the sampler's default calm surface.
+        WaterSystem.GerstnerWavesJobs.Init();
         BuildCamera();
         var track = BuildTrack();
         BuildRaceManager();

@@ -86,6 +86,9 @@ public static class RaceTemplates
         boat.engineRenderer = motorRenderer;
         boat.engine = engine;
         boat.cam = cam;
+
+        // Afloat on the waves: buoyancy over the hull collider's bounds.
+        root.AddComponent<WaterSystem.FloatingBody>();
         return root;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane;
 using Corvane.Physics;
+using WaterSystem;
 
 namespace Kelvaro;
 
@@ -51,7 +52,7 @@ public sealed class Engine : Component
         get
         {
             var p = PropellerPosition;
-            return p.Y <= WaterHeight.At(p) + WaterContactTolerance;
+            return p.Y <= GerstnerWavesJobs.GetHeight(p) + WaterContactTolerance;
         }
     }
 

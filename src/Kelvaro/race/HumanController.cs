@@ -77,5 +77,6 @@ public sealed class HumanController : BaseController
     {
         float value = ctx.ReadFloat();
         Log.Info($"changing day time, input:{value}");
+        DayNightController.SelectPreset(value);
     }
 }

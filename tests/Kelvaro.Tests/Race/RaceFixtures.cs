@@ -41,6 +41,8 @@ public static class RaceFixtures
     {
         RaceManager.ResetForTests();
         Time.TimeScale = 1f;
+        // Flat water, so the engine's water contact depends only on the boat's height.
+        WaterSystem.GerstnerWavesJobs.SetWaves([]);
         Templates.Register(BoatAddress, () => MakeBoat(floating: true));
         Templates.Register(CheckpointAddress, () =>
         {
