@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Corvane;
 using Corvane.Backends.Headless;
+using Corvane.Jobs;
 using Corvane.Managers;
 using Kelvaro.Content;
 
@@ -9,20 +10,26 @@ namespace Kelvaro.Bench;
 
 /// <summary>
 /// The island demo race simulated headless at 60 frames per simulated second: a whole race from
-/// the scene load to the unload back to the menu, and one steady-state simulated second (60 frames)
+/// the scene load to the unload back to the menu, and ten steady-state simulated seconds (600 frames)
 /// of the running race. Speed-up over real time = simulated seconds / wall seconds: printed after
-/// each whole race; for the steady state it is 1 s / mean.
+/// each whole race; for the steady state it is 10 s / mean.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 1, iterationCount: 8, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 8, invocationCount: 1)]
 public class RaceBenchmarks
 {
     private const float FrameDt = 1f / 60f;
+    private static readonly int DefaultWorkers = JobScheduler.WorkerCount;
     private HeadlessHost? _host;
     private float _lastSimulated;
 
-    private static HeadlessHost StartDemo()
+    /// <summary>Worker threads of the job system: 0 runs the floating bodies' point jobs inline; the default is one per core beside the main thread.</summary>
+    [Params(0, -1)]
+    public int Workers { get; set; }
+
+    private HeadlessHost StartDemo()
     {
+        JobScheduler.WorkerCount = Workers < 0 ? DefaultWorkers : Workers;
         var host = new HeadlessHost();
         GameContent.RegisterAll();
         ManagerRegistry.CreateAll();
@@ -60,7 +67,7 @@ public class RaceBenchmarks
     }
 
     /// <summary>Loads the demo, makes the race long enough never to end under the benchmark, and runs it 40 s past the start.</summary>
-    [GlobalSetup(Target = nameof(RaceSecond))]
+    [GlobalSetup(Target = nameof(RaceTenSeconds))]
     public void SetupFrame()
     {
         _host = StartDemo();
@@ -70,17 +77,17 @@ public class RaceBenchmarks
     }
 
     /// <summary>Ends the frame run.</summary>
-    [GlobalCleanup(Target = nameof(RaceSecond))]
+    [GlobalCleanup(Target = nameof(RaceTenSeconds))]
     public void CleanupFrame()
     {
         _host?.Dispose();
         _host = null;
     }
 
-    /// <summary>One simulated second (60 frames) of the running race: four computer boats, their engines, floating, gates, ranking and cameras.</summary>
+    /// <summary>Ten simulated seconds (600 frames) of the running race: four computer boats, their engines, floating, gates, ranking and cameras.</summary>
     [Benchmark]
-    public void RaceSecond()
+    public void RaceTenSeconds()
     {
-        for (int i = 0; i < 60; i++) Runtime.Frame(FrameDt);
+        for (int i = 0; i < 600; i++) Runtime.Frame(FrameDt);
     }
 }

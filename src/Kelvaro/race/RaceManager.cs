@@ -82,6 +82,8 @@ public sealed class RaceManager : Component
     public static event Action<bool>? raceStarted;
 
     private static readonly Action<Scene, LoadMode> SetupHandler = Setup;
+    // Set when a race is cleared, until a new one is configured: the leftover record is no set-up race.
+    private static bool _cleared;
     // Ranking scratch, grown once: entry indices sorted by progress.
     private static readonly List<int> _order = [];
 
@@ -102,6 +104,7 @@ public sealed class RaceManager : Component
     public static void SetGameType(GameType gameType)
     {
         RaceData = new Race { game = gameType, type = RaceType.Race, boatCount = 4, laps = 3 };
+        _cleared = false;
         Log.Info($"Game type set to:{gameType}");
         switch (gameType)
         {
@@ -185,10 +188,12 @@ public sealed class RaceManager : Component
     /// <summary>The set-up routine: track, boats, display, camera, then the start sequence.</summary>
     public static IEnumerator SetupRace()
     {
-        if (RaceData == null)
+        // A record emptied by the last unload is not a race set up in the menu: a demo scene runs its own.
+        if (RaceData == null || (_cleared && RaceData.boats.Count == 0))
         {
             if (Instance == null) { Log.Error("No race is configured and the scene has no race manager."); yield break; }
             RaceData = Instance.demoRaceData;
+            _cleared = false;
         }
         while (WaypointGroup.Instance == null) yield return null;
         WaypointGroup.Instance.Setup(RaceData.reversed);
@@ -390,6 +395,7 @@ public sealed class RaceManager : Component
         RaceTime = 0f;
         _boatTimes.Clear();
         raceStarted = null;
+        _cleared = true;
     }
 
     /// <summary>Forgets every race static (the record too), as at program start.</summary>
@@ -397,6 +403,7 @@ public sealed class RaceManager : Component
     {
         Reset();
         RaceData = null;
+        _cleared = false;
         SceneManager.SceneLoaded -= SetupHandler;
     }
 }

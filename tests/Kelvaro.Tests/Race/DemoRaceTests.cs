@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
+using System.Numerics;
 using Corvane;
+using Corvane.Jobs;
 using Corvane.Scenes;
 using Kelvaro;
 using Kelvaro.Content;
@@ -36,5 +38,32 @@ public sealed partial class DemoRaceTests(ITestOutputHelper output)
         Assert.True(shell.StepUntilShown(GameContent.MainMenuPath));
         Assert.Empty(Runtime.FindObjectsOfType<Boat>());
         Assert.DoesNotContain(shell.Host.Captured.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    private static List<(Vector3, Quaternion)> PosesAfter(int frames, int workers)
+    {
+        int saved = JobScheduler.WorkerCount;
+        JobScheduler.WorkerCount = workers;
+        try
+        {
+            using var shell = new ShellFixture();
+            RaceFixtures.Fresh();
+            AppSettings.LoadScene(IslandLevelBuilder.DemoPath, LoadMode.Single);
+            shell.Host.Step(frames);
+            return Runtime.FindObjectsOfType<Boat>().Select(b => (b.Transform.Position, b.Transform.Rotation)).ToList();
+        }
+        finally { JobScheduler.WorkerCount = saved; }
+    }
+
+    [Fact]
+    public void TheDemoRaceIsDeterministicWithJobsOnOneThreadOrMany()
+    {
+        var inline = PosesAfter(60 * 25, 0);
+        var again = PosesAfter(60 * 25, 0);
+        var threaded = PosesAfter(60 * 25, 4);
+        Assert.Equal(4, inline.Count);
+        Assert.Contains(inline, p => p.Item1.Length() > 1f);
+        Assert.Equal(inline, again);
+        Assert.Equal(inline, threaded);
     }
 }

@@ -69,5 +69,14 @@ public sealed class SpectatorTests
         Assert.Equal(0f, RaceManager.RaceTime);
         Assert.Same(race, RaceManager.RaceData); // the record stays, without entries
         Assert.Empty(Runtime.FindObjectsOfType<Boat>());
+
+        // The emptied record is no race set up in the menu: a demo scene loaded now runs its own race.
+        var manager = RaceFixtures.Manager(shell.Host);
+        manager.demoRaceData = RaceFixtures.AiRace(2, 1, RaceManager.GameType.Spectator);
+        RaceFixtures.Track(RaceFixtures.Circle(10, 50f));
+        shell.Host.Build(() => new SceneObject("Demo").AddComponent<DemoRun>());
+        shell.Host.Step(30);
+        Assert.Same(manager.demoRaceData, RaceManager.RaceData);
+        Assert.Equal(2, Runtime.FindObjectsOfType<Boat>().Count);
     }
 }
