@@ -25,8 +25,8 @@ public static class RaceTemplates
     public static void Register()
     {
         Corvane.Assets.Templates.Register(CheckpointAddress, BuildCheckpoint);
-        Corvane.Assets.Templates.Register(RunaboutAddress, () => BuildBoat(new HullSpec("Runabout", 4.6f, 1.9f, 0.8f, 9f, 5.5f, 0.5f)));
-        Corvane.Assets.Templates.Register(SpeederAddress, () => BuildBoat(new HullSpec("Speeder", 5.2f, 1.7f, 0.7f, 10f, 5f, 0.55f)));
+        Corvane.Assets.Templates.Register(RunaboutAddress, () => BuildBoat(new HullSpec("Runabout", 4.6f, 1.9f, 0.8f, 9.6f, 5.5f, 0.5f)));
+        Corvane.Assets.Templates.Register(SpeederAddress, () => BuildBoat(new HullSpec("Speeder", 5.2f, 1.7f, 0.7f, 10.6f, 5f, 0.55f)));
     }
 
     private readonly record struct HullSpec(string Name, float Length, float Beam, float Depth, float HorsePower, float SteeringTorque, float Drag);
