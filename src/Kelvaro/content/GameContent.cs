@@ -22,5 +22,6 @@ public static class GameContent
         SceneManager.AddToBuild(MainMenuPath, MainMenuScene.Build);
         SceneManager.AddToBuild(LookDevScene.Path, LookDevScene.Build);
         SceneManager.AddToBuild(PaddleCourseScene.Path, PaddleCourseScene.Build);
+        IslandLevelBuilder.Register();
     }
 }
