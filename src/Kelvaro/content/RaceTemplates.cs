@@ -25,11 +25,11 @@ public static class RaceTemplates
     public static void Register()
     {
         Corvane.Assets.Templates.Register(CheckpointAddress, BuildCheckpoint);
-        Corvane.Assets.Templates.Register(RunaboutAddress, () => BuildBoat(new HullSpec("Runabout", 4.6f, 1.9f, 0.8f, 9.6f, 5.5f, 0.5f)));
-        Corvane.Assets.Templates.Register(SpeederAddress, () => BuildBoat(new HullSpec("Speeder", 5.2f, 1.7f, 0.7f, 10.6f, 5f, 0.55f)));
+        Corvane.Assets.Templates.Register(RunaboutAddress, () => BuildBoat(new HullSettings("Runabout", 4.6f, 1.9f, 0.8f, 9.6f, 5.5f, 0.5f)));
+        Corvane.Assets.Templates.Register(SpeederAddress, () => BuildBoat(new HullSettings("Speeder", 5.2f, 1.7f, 0.7f, 10.6f, 5f, 0.55f)));
     }
 
-    private readonly record struct HullSpec(string Name, float Length, float Beam, float Depth, float HorsePower, float SteeringTorque, float Drag);
+    private readonly record struct HullSettings(string Name, float Length, float Beam, float Depth, float HorsePower, float SteeringTorque, float Drag);
 
     /// <summary>A marker arch (two posts and a banner, one mesh) sized for a gate of half-width 5; the track scales it by (width + 1) / 6 and tints the start one.</summary>
     public static SceneObject BuildCheckpoint()
@@ -40,38 +40,38 @@ public static class RaceTemplates
         return root;
     }
 
-    private static SceneObject BuildBoat(HullSpec spec)
+    private static SceneObject BuildBoat(HullSettings hull)
     {
         var lit = Shader.Find("Kelvaro/Livery") ?? Shader.Find("Kelvaro/Lit");
-        var root = new SceneObject(spec.Name) { Tag = "boat" };
+        var root = new SceneObject(hull.Name) { Tag = "boat" };
 
         var rb = root.AddComponent<RigidBody>();
         rb.Mass = 350f;
-        rb.Drag = spec.Drag;
+        rb.Drag = hull.Drag;
         rb.AngularDrag = 3f;
         rb.CenterOfMass = new Vector3(0f, -0.2f, 0f);
         var hullBox = root.AddComponent<BoxCollider>();
-        hullBox.Size = new Vector3(spec.Beam, spec.Depth, spec.Length);
+        hullBox.Size = new Vector3(hull.Beam, hull.Depth, hull.Length);
         hullBox.Center = new Vector3(0f, 0.1f, 0f);
 
-        var hull = new SceneObject("Hull", root.Transform);
-        hull.AddComponent<MeshFilter>().SharedMesh = PaintedHull(spec);
-        var hullRenderer = hull.AddComponent<MeshRenderer>();
-        hullRenderer.SharedMaterial = Livery(lit, spec.Name + " hull");
+        var hullObj = new SceneObject("Hull", root.Transform);
+        hullObj.AddComponent<MeshFilter>().SharedMesh = PaintedHull(hull);
+        var hullRenderer = hullObj.AddComponent<MeshRenderer>();
+        hullRenderer.SharedMaterial = Livery(lit, hull.Name + " hull");
 
         var motor = new SceneObject("Engine", root.Transform);
-        motor.Transform.LocalPosition = new Vector3(0f, 0.35f, -spec.Length * 0.5f);
+        motor.Transform.LocalPosition = new Vector3(0f, 0.35f, -hull.Length * 0.5f);
         var cowl = new SceneObject("Cowl", motor.Transform);
         cowl.Transform.LocalPosition = new Vector3(0f, 0.1f, -0.2f);
         cowl.AddComponent<MeshFilter>().SharedMesh = Shared.Cowl;
         var motorRenderer = cowl.AddComponent<MeshRenderer>();
-        motorRenderer.SharedMaterial = Livery(lit, spec.Name + " engine");
+        motorRenderer.SharedMaterial = Livery(lit, hull.Name + " engine");
 
         var engine = root.AddComponent<Engine>();
-        engine.horsePower = spec.HorsePower;
-        engine.steeringTorque = spec.SteeringTorque;
+        engine.horsePower = hull.HorsePower;
+        engine.steeringTorque = hull.SteeringTorque;
         engine.engineModel = motor.Transform;
-        engine.propellerOffset = new Vector3(0f, -0.35f, -spec.Length * 0.5f - 0.2f);
+        engine.propellerOffset = new Vector3(0f, -0.35f, -hull.Length * 0.5f - 0.2f);
 
         var chase = new SceneObject("Chase Camera", root.Transform);
         var cam = chase.AddComponent<FollowCamera>();
@@ -93,9 +93,9 @@ public static class RaceTemplates
     }
 
     // The livery shader reads vertex colour: red for the primary colour, green for the trim (the upper band of the hull).
-    private static Mesh PaintedHull(HullSpec spec)
+    private static Mesh PaintedHull(HullSettings hull)
     {
-        var mesh = MeshBuilder.Hull(spec.Length, spec.Beam, spec.Depth, name: spec.Name + " hull");
+        var mesh = MeshBuilder.Hull(hull.Length, hull.Beam, hull.Depth, name: hull.Name + " hull");
         var vertices = mesh.VertexSpan;
         float top = float.NegativeInfinity, bottom = float.PositiveInfinity;
         foreach (var v in vertices) { top = MathF.Max(top, v.Y); bottom = MathF.Min(bottom, v.Y); }

@@ -72,6 +72,47 @@ public sealed class ControllerTests
     }
 
     [Fact]
+    public void TheTimeOfDayStepLogsItsInputWhenTheDebugMapIsOn()
+    {
+        using var host = new HeadlessHost();
+        var boat = HumanBoat(host, out _);
+        var human = (HumanController)boat.Controller!;
+        host.TapKey("2");
+        host.Step();
+        Assert.False(host.Captured.Has(LogLevel.Info, "changing day time")); // the debug map is off by default
+        human.Controls!.DebugControls.Enable();
+        host.TapKey("1");
+        host.Step();
+        Assert.True(host.Captured.Has(LogLevel.Info, "changing day time, input:-1"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AComputerBoatStuckForMoreThanThreeSecondsIsPutBackOnTheLine(bool upsideDown)
+    {
+        using var host = new HeadlessHost();
+        RaceFixtures.Fresh();
+        var track = RaceFixtures.Track(RaceFixtures.Square(60f));
+        track.Setup(false);
+        var boat = host.Build(() => RaceFixtures.MakeBoat(floating: false)).GetComponent<Boat>()!;
+        var rb = boat.engine!.RB!;
+        // Pinned in place (a kinematic body ignores the engine) off the line beside the first side.
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        rb.Position = new Vector3(-12f, 0f, 30f);
+        rb.Rotation = upsideDown ? Maths.Euler(0f, 0f, 180f) : Quaternion.Identity;
+        RaceManager.RaceStarted = true; // a controller added mid-race drives at once
+        boat.Setup(1, false, default);
+        Assert.True(((AiController)boat.Controller!).Racing);
+        host.StepSeconds(2.9f);
+        Assert.Equal(new Vector3(-12f, 0f, 30f), rb.Position);
+        host.StepSeconds(0.3f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 30f), rb.Position) < 0.01f, $"at {rb.Position}");
+        Assert.True(boat.Transform.Up.Y > 0.99f);
+    }
+
+    [Fact]
     public void ResetPutsTheBoatOnTheRacingLineFacingTravelAtRest()
     {
         using var host = new HeadlessHost();
