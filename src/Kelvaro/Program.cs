@@ -19,6 +19,7 @@ Log.AddSink(logFile);
 if (options.Seed is { } seed) SharedRandom.InitState(seed);
 
 GameContent.RegisterAll();
+PaddleCourseScene.AddMenuEntry();
 
 using var window = new WindowHost();
 if (!options.Headless && !window.Open(new WindowOptions(options.Width, options.Height, options.Fullscreen)))
@@ -50,5 +51,9 @@ else
 }
 
 if (stats != null) Console.WriteLine(stats.Report());
+// Tear the scenes down so components give back what they hold (native arrays, sampler ranges)
+// before the leak report runs at exit.
+Runtime.Reset();
+WaterSystem.GerstnerWavesJobs.Cleanup();
 Log.RemoveSink(logFile);
 return 0;

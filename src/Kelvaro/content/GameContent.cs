@@ -17,8 +17,11 @@ public static class GameContent
         Templates.Register(LoadingScreenTemplate.Address, LoadingScreenTemplate.Build);
         Templates.Register(ConsoleCanvasTemplate.Address, ConsoleCanvasTemplate.Build);
         ManagerRegistry.Register<AppSettings>(AppSettingsTemplate.Address);
+        RaceHudTemplates.Register();
 
         SceneManager.AddToBuild(MainMenuPath, MainMenuScene.Build);
         SceneManager.AddToBuild(LookDevScene.Path, LookDevScene.Build);
+        SceneManager.AddToBuild(PaddleCourseScene.Path, PaddleCourseScene.Build);
+        IslandLevelBuilder.Register();
     }
 }
