@@ -14,6 +14,7 @@ public static class GameContent
     {
         SceneManager.AddToBuild(MainMenuPath, BuildMainMenu);
         SceneManager.AddToBuild(LookDevScene.Path, LookDevScene.Build);
+        SceneManager.AddToBuild(Island.IslandLookScene.Path, Island.IslandLookScene.Build);
     }
 
     private static void BuildMainMenu(Scene scene)
