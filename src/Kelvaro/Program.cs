@@ -19,6 +19,7 @@ Log.AddSink(logFile);
 if (options.Seed is { } seed) SharedRandom.InitState(seed);
 
 GameContent.RegisterAll();
+PaddleCourseScene.AddMenuEntry();
 
 using var window = new WindowHost();
 if (!options.Headless && !window.Open(new WindowOptions(options.Width, options.Height, options.Fullscreen)))

@@ -39,6 +39,21 @@ public sealed class Touchscreen : InputDevice
         }
     }
 
+    /// <summary>The position of the <paramref name="index"/>-th touch in contact, counted in the order of the touch list; false when fewer touches are down.</summary>
+    public bool TryGetTouchPosition(int index, out Vector2 position)
+    {
+        int n = 0;
+        foreach (var s in _slots)
+        {
+            if (!s.Active) continue;
+            if (n++ != index) continue;
+            position = new Vector2(s.Position.A!.State, s.Position.B!.State);
+            return true;
+        }
+        position = default;
+        return false;
+    }
+
     /// <inheritdoc />
     protected override string Canonical(string path)
     {

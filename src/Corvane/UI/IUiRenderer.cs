@@ -32,6 +32,8 @@ public interface IUiRenderer
     void FillRoundedRect(in UiRect rect, float radius, Color color);
     /// <summary>Draws the <paramref name="source"/> part (texels, top-left origin) of a texture into <paramref name="dest"/>, tinted.</summary>
     void DrawTexture(Texture2D texture, in UiRect source, in UiRect dest, Color tint);
+    /// <summary>Draws the colour of a render target (nothing while it has never been rendered to) into <paramref name="dest"/>, tinted.</summary>
+    void DrawRenderTarget(RenderTexture target, in UiRect dest, Color tint);
     /// <summary>Draws a run of glyphs of one face and size; <paramref name="topLeft"/> is the top of the first glyph cell; <paramref name="spacing"/> pixels are added after every glyph.</summary>
     void DrawGlyphs(FontStyle face, float pixelSize, ReadOnlySpan<int> codepoints, Vector2 topLeft, float spacing, Color color);
     /// <summary>Restricts drawing to <paramref name="rect"/> (intersected with any clip in force) until <see cref="PopClip"/>.</summary>

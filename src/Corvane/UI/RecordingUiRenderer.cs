@@ -4,7 +4,7 @@ using Corvane.Rendering;
 namespace Corvane.UI;
 
 /// <summary>What a <see cref="RecordingUiRenderer"/> saw drawn.</summary>
-public enum UiDrawKind { Rect, RoundedRect, Texture, Glyphs, PushClip, PopClip }
+public enum UiDrawKind { Rect, RoundedRect, Texture, Glyphs, PushClip, PopClip, RenderTarget }
 
 /// <summary>One recorded draw call; glyph runs point into <see cref="RecordingUiRenderer.Codepoints"/>.</summary>
 public readonly record struct UiDrawCommand(UiDrawKind Kind, UiRect Rect, Color Color, Texture2D? Texture,
@@ -55,6 +55,8 @@ public sealed class RecordingUiRenderer : IUiRenderer
     public void FillRoundedRect(in UiRect rect, float radius, Color color) => _commands.Add(new(UiDrawKind.RoundedRect, rect, color, null, 0, radius, 0, 0, 0));
     /// <inheritdoc />
     public void DrawTexture(Texture2D texture, in UiRect source, in UiRect dest, Color tint) => _commands.Add(new(UiDrawKind.Texture, dest, tint, texture, 0, 0, 0, 0, 0));
+    /// <inheritdoc />
+    public void DrawRenderTarget(RenderTexture target, in UiRect dest, Color tint) => _commands.Add(new(UiDrawKind.RenderTarget, dest, tint, null, 0, 0, 0, 0, 0));
     /// <inheritdoc />
     public void PushClip(in UiRect rect) => _commands.Add(new(UiDrawKind.PushClip, rect, Color.Clear, null, 0, 0, 0, 0, 0));
     /// <inheritdoc />

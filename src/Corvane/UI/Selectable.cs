@@ -75,7 +75,7 @@ public abstract class Selectable : UiComponent, IPointerEnterHandler, IPointerEx
     /// <summary>Enter or the confirm button while selected.</summary>
     internal virtual void Submit() { }
     /// <summary>An arrow while selected; true when the control used it (a slider moving its value).</summary>
-    internal virtual bool Move(Vector2 direction) => false;
+    protected internal virtual bool Move(Vector2 direction) => false;
     /// <summary>The selection came to or left this control.</summary>
     internal virtual void SelectionChanged(bool selected) => RefreshLook();
 

@@ -49,7 +49,7 @@ public sealed class Slider : Selectable, IDragHandler
     /// <inheritdoc />
     public void OnDrag(PointerEventData eventData) { if (Interactable) FromPointer(eventData.Position); }
 
-    internal override bool Move(Vector2 direction)
+    protected internal override bool Move(Vector2 direction)
     {
         if (direction.X == 0f || !Interactable) return false;
         float step = _whole ? 1f : (_max - _min) * 0.1f;

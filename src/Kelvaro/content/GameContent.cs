@@ -1,4 +1,5 @@
-using Corvane;
+using Corvane.Assets;
+using Corvane.Managers;
 using Corvane.Scenes;
 
 namespace Kelvaro.Content;
@@ -7,19 +8,20 @@ namespace Kelvaro.Content;
 public static class GameContent
 {
     /// <summary>Build path of the main menu (build index 0).</summary>
-    public const string MainMenuPath = "scenes/main_menu";
+    public const string MainMenuPath = MainMenuScene.Path;
 
     /// <summary>Registers every scene and template of the game.</summary>
     public static void RegisterAll()
     {
-        SceneManager.AddToBuild(MainMenuPath, BuildMainMenu);
-        SceneManager.AddToBuild(LookDevScene.Path, LookDevScene.Build);
-        SceneManager.AddToBuild(Island.IslandLookScene.Path, Island.IslandLookScene.Build);
-    }
+        Templates.Register(AppSettingsTemplate.Address, AppSettingsTemplate.Build);
+        Templates.Register(LoadingScreenTemplate.Address, LoadingScreenTemplate.Build);
+        Templates.Register(ConsoleCanvasTemplate.Address, ConsoleCanvasTemplate.Build);
+        ManagerRegistry.Register<AppSettings>(AppSettingsTemplate.Address);
+        RaceHudTemplates.Register();
 
-    private static void BuildMainMenu(Scene scene)
-    {
-        var cam = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
-        cam.Transform.Position = new System.Numerics.Vector3(0, 5, -10);
+        SceneManager.AddToBuild(MainMenuPath, MainMenuScene.Build);
+        SceneManager.AddToBuild(LookDevScene.Path, LookDevScene.Build);
+        SceneManager.AddToBuild(PaddleCourseScene.Path, PaddleCourseScene.Build);
+        SceneManager.AddToBuild(Island.IslandLookScene.Path, Island.IslandLookScene.Build);
     }
 }

@@ -79,6 +79,15 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
     }
 
     /// <inheritdoc />
+    public void DrawRenderTarget(Corvane.Rendering.RenderTexture target, in UiRect dest, Color tint)
+    {
+        if (target.DeviceId == 0) return;
+        var t = new RlTexture { Id = target.DeviceId, Width = target.Width, Height = target.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Render targets hold their rows bottom-up: a negative source height flips them upright.
+        RL.DrawTexturePro(t, new Rectangle(0, 0, target.Width, -target.Height), Rec(dest), Vector2.Zero, 0f, ToRl(tint));
+    }
+
+    /// <inheritdoc />
     public void DrawGlyphs(FontStyle face, float pixelSize, ReadOnlySpan<int> codepoints, Vector2 topLeft, float spacing, Color color)
     {
         if (codepoints.Length == 0) return;

@@ -55,8 +55,11 @@ public sealed class WindowHost : IDisposable, IWindowControl
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frames = 0;
+        int appliedRate = Time.TargetFrameRate;
         while (!RL.WindowShouldClose() && !Application.QuitRequested)
         {
+            // Scenes may change the target frame rate at run time (the frame-rate lock component).
+            if (Time.TargetFrameRate != appliedRate) { appliedRate = Time.TargetFrameRate; RL.SetTargetFPS(Math.Max(0, appliedRate)); }
             double now = clock.Elapsed.TotalSeconds;
             float dt = frames == 0 ? 1f / 60f : (float)Math.Min(now - last, 0.25);
             if (frames > 0) stats?.Record((now - last) * 1000.0);

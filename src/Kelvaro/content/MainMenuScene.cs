@@ -1,0 +1,202 @@
+using System.Numerics;
+using Corvane;
+using Corvane.Rendering;
+using Corvane.Scenes;
+using Corvane.UI;
+
+namespace Kelvaro.Content;
+
+/// <summary>
+/// The main menu (build index 0): the game's title and the menu column over a live backdrop of sea,
+/// sky, a distant island and a few moored boats, seen from a slowly turning camera.
+/// </summary>
+public static class MainMenuScene
+{
+    /// <summary>Build path of the scene.</summary>
+    public const string Path = "scenes/main_menu";
+
+    /// <summary>Builds the scene's objects into <paramref name="scene"/>.</summary>
+    public static void Build(Scene scene)
+    {
+        BuildBackdrop();
+        BuildMenu();
+    }
+
+    private static void BuildBackdrop()
+    {
+        var lit = Shader.Find("Kelvaro/Lit");
+
+        var rig = new SceneObject("Camera Rig");
+        rig.AddComponent<GenericRotation>().rotationVector = new Vector3(0f, 2.5f, 0f);
+        var cam = new SceneObject("Main Camera", rig.Transform) { Tag = Tags.MainCamera };
+        cam.Transform.LocalPosition = new Vector3(0f, 3.4f, -17f);
+        cam.Transform.LookAt(new Vector3(0f, 1.2f, 0f));
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 50f; camera.NearClip = 0.3f; camera.FarClip = 900f;
+
+        var sunObj = new SceneObject("Sun");
+        sunObj.Transform.Rotation = Maths.Euler(38f, -40f, 0f);
+        var sun = sunObj.AddComponent<Light>();
+        sun.Color = new Color(1f, 0.94f, 0.82f); sun.Intensity = 1.1f;
+        RenderSettings.Sun = sun;
+        RenderSettings.AmbientSkyColor = new Color(0.5f, 0.6f, 0.72f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.76f, 0.85f, 0.93f);
+        RenderSettings.FogDensity = 0.006f;
+        if (Shader.Find("Kelvaro/Sky") is { } skyShader)
+        {
+            var sky = new Material(skyShader) { Name = "Menu sky" };
+            sky.SetFloat("_Rotation", 40f);
+            sky.SetColor("_Tint", Color.White);
+            RenderSettings.Skybox = sky;
+        }
+
+        Solid("Sea", MeshBuilder.Grid(1200f, 1200f, 8, 8), new Vector3(0f, 0f, 0f), Quaternion.Identity, Vector3.One,
+            Material(lit, new Color(0.04f, 0.45f, 0.62f), 0.92f));
+        Solid("Island Sand", MeshBuilder.Sphere(1f, 24, 12), new Vector3(-38f, -3f, 95f), Quaternion.Identity, new Vector3(55f, 7f, 34f),
+            Material(lit, new Color(0.93f, 0.83f, 0.6f), 0.1f));
+        Solid("Island Hill", MeshBuilder.Sphere(1f, 24, 12), new Vector3(-42f, -2f, 100f), Quaternion.Identity, new Vector3(36f, 16f, 24f),
+            Material(lit, new Color(0.36f, 0.62f, 0.3f), 0.05f));
+
+        // Moored boats in palette colours, with buoys marking a course.
+        var hull = MeshBuilder.Hull(4.2f, 1.5f, 0.7f);
+        Solid("Boat 1", hull, new Vector3(3.5f, 0.5f, 3f), Maths.Euler(0f, 24f, 0f), Vector3.One, Material(lit, ConstantData.GetPaletteColor(2), 0.75f));
+        Solid("Boat 2", hull, new Vector3(-5f, 0.5f, 8f), Maths.Euler(0f, -12f, 0f), Vector3.One, Material(lit, ConstantData.GetPaletteColor(9), 0.75f));
+        Solid("Boat 3", hull, new Vector3(10f, 0.5f, 15f), Maths.Euler(0f, 65f, 0f), Vector3.One, Material(lit, ConstantData.GetPaletteColor(20), 0.75f));
+        var buoy = MeshBuilder.Cylinder(0.35f, 1.1f, 12);
+        var orange = Material(lit, new Color(1f, 0.45f, 0.1f), 0.5f);
+        var white = Material(lit, new Color(0.95f, 0.95f, 0.95f), 0.5f);
+        for (int i = 0; i < 6; i++)
+            Solid($"Buoy {i}", buoy, new Vector3(-14f + i * 6f, 0.3f, 26f + (i % 2) * 3f), Quaternion.Identity, Vector3.One, i % 2 == 0 ? orange : white);
+    }
+
+    private static void BuildMenu()
+    {
+        var canvas = UiFactory.Canvas("Main Menu Canvas");
+        var root = canvas.Transform;
+
+        var column = UiFactory.Panel(root, "Menu Column");
+        var c = column.Rect;
+        c.AnchorMin = new Vector2(0f, 0f); c.AnchorMax = new Vector2(0f, 1f); c.Pivot = new Vector2(0f, 0.5f);
+        c.AnchoredPosition = new Vector2(56f, 0f); c.SizeDelta = new Vector2(440f, -72f);
+
+        var title = UiFactory.Label(column.Transform, Application.ProductName.ToUpperInvariant(), 64f, "Title");
+        title.FontStyle = FontStyle.Bold;
+        title.WordWrap = false;
+        title.CharacterSpacing = 6f;
+        title.Alignment = Alignment.Left;
+        TopStrip(title.Rect, 34f, 96f);
+        var accent = UiFactory.Image(column.Transform, "Title Accent", UiTheme.Accent);
+        accent.CornerRadius = 2f;
+        var a = accent.Rect;
+        a.AnchorMin = a.AnchorMax = new Vector2(0f, 1f); a.Pivot = new Vector2(0f, 1f);
+        a.AnchoredPosition = new Vector2(40f, -134f); a.SizeDelta = new Vector2(96f, 5f);
+        var subtitle = UiFactory.Label(column.Transform, "Boat racing on a sunny island", 22f, "Subtitle");
+        subtitle.Color = new Color(1f, 1f, 1f, 0.8f);
+        subtitle.Alignment = Alignment.Left;
+        TopStrip(subtitle.Rect, 150f, 32f);
+
+        var menuObj = new SceneObject("Main Menu", column.Transform);
+        var pages = menuObj.AddComponent<RectTransform>();
+        pages.FillParent();
+        var menu = menuObj.AddComponent<MainMenu>();
+
+        var mainPage = Page(pages.Transform, "Main Page");
+        var settings = BuildSettingsPage(pages.Transform, menu);
+        menu.mainPage = mainPage.SceneObject;
+        menu.entryList = mainPage.Transform;
+        menu.settingsPage = settings;
+
+        var hint = UiFactory.Label(column.Transform, "Arrows move · Enter selects · Esc back · ` log", 14f, "Hint");
+        hint.Color = new Color(1f, 1f, 1f, 0.55f);
+        hint.Alignment = Alignment.Left;
+        hint.WordWrap = true;
+        var h = hint.Rect;
+        h.AnchorMin = new Vector2(0f, 0f); h.AnchorMax = new Vector2(1f, 0f); h.Pivot = new Vector2(0.5f, 0f);
+        h.AnchoredPosition = new Vector2(0f, 24f); h.SizeDelta = new Vector2(-80f, 40f);
+
+        var version = UiFactory.Label(root, $"{Application.ProductName} {Application.Version} · {Application.EngineVersion}", 14f, "Version");
+        version.Color = new Color(1f, 1f, 1f, 0.7f);
+        version.Alignment = Alignment.BottomRight;
+        var v = version.Rect;
+        v.AnchorMin = v.AnchorMax = new Vector2(1f, 0f); v.Pivot = new Vector2(1f, 0f);
+        v.AnchoredPosition = new Vector2(-20f, 14f); v.SizeDelta = new Vector2(420f, 24f);
+    }
+
+    private static SettingsPage BuildSettingsPage(Transform parent, MainMenu menu)
+    {
+        var page = Page(parent, "Settings Page");
+        var heading = UiFactory.Label(page.Transform, "Settings", 30f, "Heading");
+        heading.FontStyle = FontStyle.Bold;
+        heading.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 44f;
+
+        var settings = page.SceneObject.AddComponent<SettingsPage>();
+        settings.menu = menu;
+        settings.quality = UiFactory.Dropdown(Row(page.Transform, "Quality"), QualitySettings.Names, "Quality Dropdown");
+        settings.speedUnit = UiFactory.Dropdown(Row(page.Transform, "Speed unit"), SettingsPage.SpeedUnitNames, "Speed Unit Dropdown");
+        settings.batcher = ToggleRow(page.Transform, "Batch draws by material", QualitySettings.RenderPipeline.UseSrpBatcher, "Batcher Toggle");
+        settings.fullScreen = ToggleRow(page.Transform, "Full screen", Screen.FullScreen, "Full Screen Toggle");
+        var back = UiFactory.Button(page.Transform, "Back", "Back Button");
+        back.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 52f;
+        settings.back = back;
+        return settings;
+    }
+
+    private static RectTransform Page(Transform parent, string name)
+    {
+        var page = UiFactory.Rect(parent, name);
+        page.AnchorMin = Vector2.Zero; page.AnchorMax = Vector2.One;
+        page.OffsetMin = new Vector2(40f, 80f); page.OffsetMax = new Vector2(-40f, -210f);
+        var list = page.SceneObject.AddComponent<VerticalLayoutGroup>();
+        list.Spacing = 14f;
+        list.ChildAlignment = Alignment.Top;
+        list.ChildControlHeight = true;
+        list.ChildForceExpandHeight = false;
+        return page;
+    }
+
+    /// <summary>A row with a caption on the left; the control goes into the returned slot on the right.</summary>
+    private static Transform Row(Transform page, string caption)
+    {
+        var row = UiFactory.Rect(page, caption + " Row");
+        row.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 44f;
+        var label = UiFactory.Label(row.Transform, caption, 20f, "Caption");
+        label.Alignment = Alignment.Left;
+        label.RaycastTarget = false;
+        var l = label.Rect;
+        l.AnchorMin = Vector2.Zero; l.AnchorMax = new Vector2(0.42f, 1f); l.OffsetMin = l.OffsetMax = Vector2.Zero;
+        var slot = UiFactory.Rect(row.Transform, "Control");
+        slot.AnchorMin = new Vector2(0.42f, 0f); slot.AnchorMax = Vector2.One; slot.OffsetMin = slot.OffsetMax = Vector2.Zero;
+        return slot.Transform;
+    }
+
+    private static Toggle ToggleRow(Transform page, string caption, bool isOn, string name)
+    {
+        var t = UiFactory.Toggle(page, caption, isOn, name);
+        t.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 40f;
+        return t;
+    }
+
+    private static void TopStrip(RectTransform r, float fromTop, float height)
+    {
+        r.AnchorMin = new Vector2(0f, 1f); r.AnchorMax = new Vector2(1f, 1f); r.Pivot = new Vector2(0.5f, 1f);
+        r.AnchoredPosition = new Vector2(0f, -fromTop); r.SizeDelta = new Vector2(-80f, height);
+    }
+
+    private static Material Material(Shader? shader, Color color, float smoothness)
+    {
+        var m = new Material(shader) { Color = color };
+        m.SetFloat("_Smoothness", smoothness);
+        return m;
+    }
+
+    private static void Solid(string name, Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Material material)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        o.Transform.Rotation = rotation;
+        o.Transform.LocalScale = scale;
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+}

@@ -1,0 +1,501 @@
+using System.Numerics;
+using Corvane;
+using Corvane.Animation;
+using Corvane.Cameras;
+using Corvane.Input;
+using Corvane.Physics;
+using Corvane.Rendering;
+using Corvane.Scenes;
+using Corvane.UI;
+using static Kelvaro.Content.PaddleMeshes;
+
+namespace Kelvaro.Content;
+
+/// <summary>
+/// The paddle boat course ("scenes/paddle_course"): a river between tree-lined banks under a warm
+/// sky; the long boat with fifty rowers, a dancer at the bow and a tail ornament at the stern;
+/// two bot boats on their route; the finish line; five cameras; and the game screen with its
+/// menus, shop, picture buttons, settings panel and touch area.
+/// </summary>
+public static class PaddleCourseScene
+{
+    /// <summary>Build path of the scene.</summary>
+    public const string Path = "scenes/paddle_course";
+    /// <summary>Coins the player starts with: enough for five extra rowers.</summary>
+    public const int StartingCoins = 1000;
+    /// <summary>Distance along the river to the finish line.</summary>
+    public const float FinishZ = 240f;
+
+    private const float BoatLength = 27f;
+    private const float DeckY = 0.25f;
+
+    private static readonly Color Red = new(0.82f, 0.12f, 0.1f), Yellow = new(0.98f, 0.78f, 0.12f), Green = new(0.1f, 0.55f, 0.22f);
+    private static readonly Color Gold = new(0.95f, 0.7f, 0.2f), Skin = new(0.78f, 0.55f, 0.38f);
+
+    /// <summary>What a test or a benchmark needs to reach in a built course.</summary>
+    public sealed record Course(KapalController Kapal, KayakController Kayak, UIManager Screen, FInishMunculer Finish, BotController[] Bots);
+
+    /// <summary>The course most recently built (null before the first build).</summary>
+    public static Course? Last { get; private set; }
+
+    /// <summary>Puts the course on the main menu ("Paddle boat"), loading it behind the loading screen.</summary>
+    public static void AddMenuEntry() => MainMenu.AddEntry("Paddle boat", static () => AppSettings.LoadScene(Path, LoadMode.Single), order: 400);
+
+    /// <summary>Builds the course's objects into <paramref name="scene"/>.</summary>
+    public static void Build(Scene scene)
+    {
+        var lit = Shader.Find("Kelvaro/Lit");
+        Environment(lit);
+        var boat = LongBoat(lit, out var kapal, out var kayak, out var ornaments, out var extraRowers, out var hull);
+        var bots = new[] { BotBoat(lit, "Bot 1", new Vector3(-11f, 0f, 6f), new Color(0.15f, 0.35f, 0.8f), 11), BotBoat(lit, "Bot 2", new Vector3(11f, 0f, -4f), new Color(0.85f, 0.45f, 0.1f), 23) };
+        var (cameras, providers) = Cameras(boat);
+        kapal.cider = providers;
+        var finish = FinishLine(lit, out var ads);
+        var screen = Screen(kapal, cameras, providers, ornaments, extraRowers, hull, finish, ads);
+        Last = new Course(kapal, kayak, screen, finish, bots);
+    }
+
+    private static Material Lit(Shader? lit, Color color, float smoothness = 0.2f)
+    {
+        var m = new Material(lit) { Color = color };
+        m.SetFloat("_Smoothness", smoothness);
+        return m;
+    }
+
+    private static SceneObject Solid(string name, Mesh mesh, Material material, Vector3 position, Transform? parent = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = position;
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return o;
+    }
+
+    private static void Environment(Shader? lit)
+    {
+        var sunObj = new SceneObject("Sun");
+        sunObj.Transform.Rotation = Maths.Euler(38f, -140f, 0f);
+        var sun = sunObj.AddComponent<Light>();
+        sun.Color = new Color(1f, 0.9f, 0.74f); sun.Intensity = 1.1f;
+        RenderSettings.Sun = sun;
+        RenderSettings.AmbientSkyColor = new Color(0.55f, 0.56f, 0.6f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.93f, 0.82f, 0.66f);
+        RenderSettings.FogDensity = 0.0045f;
+        if (Shader.Find("Kelvaro/Sky") is { } skyShader)
+        {
+            var sky = new Material(skyShader) { Name = "Warm sky" };
+            sky.SetFloat("_Rotation", 40f);
+            sky.SetColor("_Tint", new Color(1f, 0.93f, 0.84f));
+            sky.SetColor("_SkyTop", new Color(0.36f, 0.58f, 0.86f));
+            sky.SetColor("_SkyHorizon", new Color(0.98f, 0.84f, 0.64f));
+            RenderSettings.Skybox = sky;
+        }
+
+        Solid("River", MeshBuilder.Grid(64f, 900f, 8, 90), Lit(lit, new Color(0.16f, 0.42f, 0.44f), 0.92f), new Vector3(0f, 0f, 200f));
+        var bankMat = Lit(lit, new Color(0.33f, 0.56f, 0.22f), 0.05f);
+        var sandMat = Lit(lit, new Color(0.78f, 0.68f, 0.48f), 0.05f);
+        foreach (float side in stackalloc float[] { -1f, 1f })
+        {
+            Solid(side < 0 ? "Bank west" : "Bank east", MeshBuilder.Box(new Vector3(160f, 3f, 900f)), bankMat, new Vector3(side * 112f, -0.4f, 200f));
+            var shore = Solid(side < 0 ? "Shore west" : "Shore east", MeshBuilder.Box(new Vector3(6f, 1f, 900f)), sandMat, new Vector3(side * 31f, -0.2f, 200f));
+            shore.Transform.Rotation = Maths.Euler(0f, 0f, side * 8f);
+            var spots = new List<Vector3>();
+            var rng = new Random(side < 0 ? 3 : 5);
+            for (int i = 0; i < 70; i++)
+                spots.Add(new Vector3(side * (38f + (float)rng.NextDouble() * 28f), 1.1f, -150f + i * 10f + (float)rng.NextDouble() * 6f));
+            Solid(side < 0 ? "Trees west" : "Trees east", Trees("Trees", spots, side < 0 ? 11 : 13), Lit(lit, Color.White, 0.1f), Vector3.Zero);
+        }
+        var hills = new List<Part>();
+        var hr = new Random(17);
+        for (int i = 0; i < 14; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            float w = 60f + (float)hr.NextDouble() * 60f;
+            hills.Add(P(Ball, new Vector3(side * (150f + (float)hr.NextDouble() * 80f), 0f, -100f + i * 70f), Vector3.Zero, new Vector3(w * 2f, w * 0.7f, w * 1.6f),
+                Color.Lerp(new Color(0.3f, 0.5f, 0.3f), new Color(0.45f, 0.55f, 0.42f), (float)hr.NextDouble())));
+        }
+        Solid("Hills", Merge("Hills", hills), Lit(lit, Color.White, 0f), Vector3.Zero);
+
+        var volumeObj = new SceneObject("Post-process Volume");
+        var volume = volumeObj.AddComponent<Volume>();
+        var profile = new VolumeProfile { Name = "River grade" };
+        var grade = profile.Add<ColorAdjustments>();
+        grade.Contrast.Value = 8f;
+        grade.Saturation.Value = 16f;
+        profile.Add<Vignette>().Intensity.Value = 0.22f;
+        profile.Add<Tonemapping>().Mode.Value = TonemappingMode.Neutral;
+        volume.SharedProfile = profile;
+    }
+
+    private static SceneObject LongBoat(Shader? lit, out KapalController kapal, out KayakController kayak, out SceneObject[] ornaments, out SceneObject[] extraRowers, out SceneObject hull)
+    {
+        var boat = new SceneObject("Kapal") { Tag = FInishMunculer.BoatTag };
+        boat.Transform.Position = new Vector3(0f, 0.35f, 0f);
+        var body = boat.AddComponent<RigidBody>();
+        body.Mass = 1500f; body.UseGravity = false; body.Drag = 0.7f; body.AngularDrag = 2.5f;
+        boat.AddComponent<BoxCollider>().Size = new Vector3(1.7f, 1.2f, BoatLength);
+        boat.AddComponent<PlayerInput>();
+
+        var hullMat = Lit(lit, Color.White, 0.65f);
+        hullMat.MainTexture = WoodTexture();
+        hull = Solid("Lambung", MeshBuilder.Hull(BoatLength, 1.7f, 0.9f, 16, 9), hullMat, Vector3.Zero, boat.Transform);
+        Solid("Haluan", Bow(Red, Yellow, Green, Gold), Lit(lit, Color.White, 0.5f), new Vector3(0f, 0.3f, BoatLength * 0.5f - 0.4f), boat.Transform);
+        var wood = new Color(0.3f, 0.17f, 0.09f);
+        var benches = new List<Part>();
+        for (int i = 0; i < 25; i++) benches.Add(P(Cube, new Vector3(0f, DeckY, -10.6f + i * 0.86f), Vector3.Zero, new Vector3(1.3f, 0.08f, 0.22f), wood));
+        benches.Add(P(Cube, new Vector3(0f, DeckY + 0.02f, 0f), Vector3.Zero, new Vector3(0.2f, 0.06f, BoatLength - 3f), (wood * 0.8f) with { A = 1f }));
+        Solid("Bangku", Merge("Benches", benches), Lit(lit, Color.White, 0.4f), Vector3.Zero, boat.Transform);
+
+        // Fifty rowers in two lines, paddling on their own side.
+        var rowerGraph = PaddleAnimations.Rower();
+        var shirtA = new Color(0.98f, 0.45f, 0.08f);
+        var band = new Color(0.95f, 0.9f, 0.2f);
+        var trousers = new Color(0.12f, 0.14f, 0.22f);
+        var bodyMesh = RowerBody(shirtA, band, Skin, trousers);
+        var armsPort = RowerArms(-1f, shirtA, Skin, new Color(0.55f, 0.36f, 0.18f), Red);
+        var armsStarboard = RowerArms(1f, shirtA, Skin, new Color(0.55f, 0.36f, 0.18f), Red);
+        var figureMat = Lit(lit, Color.White, 0.3f);
+        var rowers = new AnimationController[KapalController.CrewSize];
+        for (int i = 0; i < rowers.Length; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            var seat = new Vector3(side * 0.36f, DeckY + 0.05f, -10.6f + (i / 2) * 0.86f);
+            rowers[i] = Figure("Orang " + i, boat.Transform, seat, bodyMesh, side < 0 ? armsPort : armsStarboard, 0.72f, figureMat, rowerGraph);
+        }
+        var dancerMesh = DancerBody(new Color(0.12f, 0.3f, 0.85f), Gold, Skin);
+        var dancer = Figure("Penari", boat.Transform, new Vector3(0f, DeckY + 0.3f, 11.2f), dancerMesh, DancerArms(new Color(0.12f, 0.3f, 0.85f), Red), 1.36f, figureMat, PaddleAnimations.Dancer());
+
+        // Extra rowers to buy: standing crew between the lines; entry 0 is the steersman, always aboard.
+        extraRowers = new SceneObject[7];
+        var standMesh = DancerBody(new Color(0.95f, 0.95f, 0.9f), Red, Skin);
+        for (int i = 0; i < extraRowers.Length; i++)
+        {
+            var o = Solid(i == 0 ? "Jurumudi" : "Orang tambahan " + i, standMesh, figureMat, new Vector3(0f, DeckY, i == 0 ? -12.2f : -9.9f + (i - 1) * 3.4f), boat.Transform);
+            if (i > 0) o.SetActive(false);
+            extraRowers[i] = o;
+        }
+
+        var ekor = new SceneObject("Ekor", boat.Transform);
+        ekor.Transform.LocalPosition = new Vector3(0f, 0.25f, -BoatLength * 0.5f + 0.5f);
+        var ornamentMat = Lit(lit, Color.White, 0.5f);
+        ornaments =
+        [
+            Solid("Ekor Ikal", CurlTail(Green, Gold), ornamentMat, Vector3.Zero, ekor.Transform),
+            Solid("Ekor Kipas", FanTail(wood, Red, Yellow), ornamentMat, Vector3.Zero, ekor.Transform),
+            Solid("Ekor Bendera", FlagTail(wood, Red, Gold), ornamentMat, Vector3.Zero, ekor.Transform),
+        ];
+
+        kapal = boat.AddComponent<KapalController>();
+        kapal.animoz = rowers;
+        kapal.tarianim = dancer;
+        kayak = boat.AddComponent<KayakController>();
+        kayak.moveSpeed = 9000f;
+        kayak.turnSpeed = 70000f;
+        return boat;
+    }
+
+    // A figure: a root with the controller, a body bone and an arms bone, each drawing one merged mesh.
+    private static AnimationController Figure(string name, Transform parent, Vector3 seat, Mesh body, Mesh arms, float shoulderY, Material material, AnimationGraph graph)
+    {
+        var root = new SceneObject(name, parent);
+        root.Transform.LocalPosition = seat;
+        var b = Solid("Badan", body, material, Vector3.Zero, root.Transform);
+        Solid("Lengan", arms, material, new Vector3(0f, shoulderY, 0.02f), b.Transform);
+        var anim = root.AddComponent<AnimationController>();
+        anim.Graph = graph;
+        return anim;
+    }
+
+    private static BotController BotBoat(Shader? lit, string name, Vector3 start, Color paint, int seed)
+    {
+        var o = new SceneObject(name) { Tag = FInishMunculer.BoatTag };
+        o.Transform.Position = start + new Vector3(0f, 0.3f, 0f);
+        var body = o.AddComponent<RigidBody>();
+        body.Mass = 300f; body.UseGravity = false; body.Drag = 0.8f; body.AngularDrag = 3f;
+        o.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1f, 9f);
+        Solid("Lambung", MeshBuilder.Hull(9f, 1.2f, 0.6f), Lit(lit, paint, 0.6f), Vector3.Zero, o.Transform);
+        var crew = new List<Part>();
+        var shirt = Color.Lerp(paint, Color.White, 0.5f);
+        for (int i = 0; i < 4; i++)
+        {
+            crew.Add(P(Cube, new Vector3(0f, 0.5f, -2.4f + i * 1.6f), Vector3.Zero, new Vector3(0.4f, 0.5f, 0.24f), shirt));
+            crew.Add(P(Ball, new Vector3(0f, 0.92f, -2.4f + i * 1.6f), Vector3.Zero, new Vector3(0.26f, 0.3f, 0.26f), Skin));
+            crew.Add(P(Rod, new Vector3(0.4f * (i % 2 == 0 ? -1 : 1), 0.3f, -2.2f + i * 1.6f), new Vector3(0, 0, 30f * (i % 2 == 0 ? 1 : -1)), new Vector3(0.05f, 1.4f, 0.05f), new Color(0.55f, 0.36f, 0.18f)));
+        }
+        Solid("Awak", Merge("Bot crew", crew), Lit(lit, Color.White, 0.3f), Vector3.Zero, o.Transform);
+        var bot = o.AddComponent<BotController>();
+        bot.moveForce = 800f;
+        bot.rotationForce = 0f;
+        var rng = new Random(seed);
+        var route = new Transform?[8];
+        for (int i = 0; i < route.Length; i++)
+        {
+            var w = new SceneObject($"{name} waypoint {i}");
+            w.Transform.Position = new Vector3(start.X * 0.6f + ((float)rng.NextDouble() - 0.5f) * 8f, 0.3f, 30f + i * 40f);
+            route[i] = w.Transform;
+        }
+        bot.waypoints = route;
+        return bot;
+    }
+
+    private static FInishMunculer FinishLine(Shader? lit, out InterstitialAdController ads)
+    {
+        var line = new SceneObject("Garis finis");
+        line.Transform.Position = new Vector3(0f, 1f, FinishZ);
+        var trigger = line.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(60f, 4f, 2f);
+        var gate = new List<Part>
+        {
+            P(Rod, new Vector3(-26f, 3f, 0f), Vector3.Zero, new Vector3(0.5f, 8f, 0.5f), Color.White),
+            P(Rod, new Vector3(26f, 3f, 0f), Vector3.Zero, new Vector3(0.5f, 8f, 0.5f), Color.White),
+        };
+        for (int i = 0; i < 13; i++) gate.Add(P(Cube, new Vector3(-24f + i * 4f, 6.6f, 0f), Vector3.Zero, new Vector3(4f, 1.2f, 0.2f), i % 2 == 0 ? Red : Color.White));
+        Solid("Gapura", Merge("Finish gate", gate), Lit(lit, Color.White, 0.3f), new Vector3(0f, -1f, 0f), line.Transform);
+        var adsObj = new SceneObject("Iklan");
+        ads = adsObj.AddComponent<InterstitialAdController>();
+        ads.LoadAd();
+        var finish = line.AddComponent<FInishMunculer>();
+        finish.iklanya = ads;
+        return finish;
+    }
+
+    private static (SceneObject[] Cameras, CameraInputProvider[] Providers) Cameras(SceneObject boat)
+    {
+        var main = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
+        var cam = main.AddComponent<Camera>();
+        cam.FieldOfView = 55f; cam.NearClip = 0.3f; cam.FarClip = 900f;
+        main.AddComponent<CameraBrain>().BlendTime = 0.8f;
+        var look = new SceneObject("Sasaran kamera", boat.Transform);
+        look.Transform.LocalPosition = new Vector3(0f, 1.2f, 2f);
+        var look2 = new PaddleLookInput();
+        var settings = new (string Name, float Heading, float Height, Vector2 Top, Vector2 Middle, Vector2 Bottom)[]
+        {
+            ("FreeLook Belakang", 18f, 0.45f, new Vector2(16f, 14f), new Vector2(5f, 24f), new Vector2(2f, 22f)),
+            ("FreeLook Samping", 75f, 0.45f, new Vector2(14f, 12f), new Vector2(5f, 20f), new Vector2(1.5f, 18f)),
+            ("FreeLook Haluan", 160f, 0.5f, new Vector2(12f, 10f), new Vector2(4f, 16f), new Vector2(1.5f, 14f)),
+            ("FreeLook Atas", 20f, 0.95f, new Vector2(40f, 12f), new Vector2(18f, 30f), new Vector2(6f, 30f)),
+        };
+        var objects = new SceneObject[5];
+        var providers = new CameraInputProvider[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var s = settings[i];
+            var o = new SceneObject(s.Name);
+            var fl = o.AddComponent<FreeLookCamera>();
+            fl.Follow = boat.Transform; fl.LookAt = look.Transform;
+            fl.TopRig = s.Top; fl.MiddleRig = s.Middle; fl.BottomRig = s.Bottom;
+            fl.XAxis.Value = s.Heading; fl.YAxis.Value = s.Height;
+            fl.FieldOfView = 50f;
+            var p = o.AddComponent<CameraInputProvider>();
+            p.Source = look2; p.SourceIsDelta = true; p.XSpeed = 0.3f; p.YSpeed = 0.004f;
+            providers[i] = p;
+            objects[i] = o;
+        }
+        var start = new SceneObject("Kamera Awal");
+        start.Transform.Position = new Vector3(18f, 5f, 26f);
+        var vc = start.AddComponent<VirtualCamera>();
+        vc.LookAt = look.Transform; vc.FieldOfView = 45f;
+        objects[4] = start;
+        return (objects, providers);
+    }
+
+    private static UIManager Screen(KapalController kapal, SceneObject[] cameras, CameraInputProvider[] providers, SceneObject[] ornaments,
+        SceneObject[] extraRowers, SceneObject hull, FInishMunculer finish, InterstitialAdController ads)
+    {
+        var canvas = UiFactory.Canvas("Layar");
+        var root = canvas.Transform;
+        var host = canvas.SceneObject;
+
+        // The touch area lies under every control: dragging the empty screen orbits the camera.
+        var area = UiFactory.Image(root, "Area sentuh", Color.Clear);
+        area.Rect.FillParent();
+        var touch = area.SceneObject.AddComponent<TouchField>();
+        foreach (var c in cameras[..4])
+        {
+            var cine = area.SceneObject.AddComponent<Cinetouch>();
+            cine.cineCam = c.GetComponent<FreeLookCamera>();
+            cine.touchField = touch;
+            cine.SenstivityX = 0.02f; cine.SenstivityY = 0.1f;
+        }
+
+        var ui = host.AddComponent<UIManager>();
+        ui.FreelookCam = cameras;
+        var picker = host.AddComponent<FilePicker>();
+        picker.kapal = hull;
+        picker.ekor = ornaments[0].Transform.Parent!.SceneObject;
+
+        // Start menu.
+        var menuAwal = UiFactory.Panel(root, "MenuAwal");
+        Corner(menuAwal.Rect, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(440f, 360f));
+        Text(menuAwal.Transform, "<b>Perahu Panjang</b>", 40f, new Vector2(0f, 120f), new Vector2(420f, 60f));
+        Text(menuAwal.Transform, "Lima puluh pendayung, satu penari.\nSampai ke garis finis!", 20f, new Vector2(0f, 55f), new Vector2(420f, 60f));
+        var mulai = Btn(menuAwal.Transform, "Mulai", new Vector2(0f, -10f), new Vector2(240f, 50f), ui.GoControl, () => { ui.kamera1(); kapal.pilihkesedihan(0); });
+        mulai.TargetGraphic!.Color = UiTheme.Accent;
+        Btn(menuAwal.Transform, "Komunitas", new Vector2(0f, -75f), new Vector2(240f, 44f), picker.bukasitus);
+        Btn(menuAwal.Transform, "Keluar", new Vector2(0f, -130f), new Vector2(240f, 44f), ui.keluaryuklah);
+        ui.MenuAwal = menuAwal.SceneObject;
+
+        // Control menu: camera buttons, menu buttons and the help line.
+        var control = UiFactory.Rect(root, "MenuControl");
+        control.FillParent();
+        ui.MenuControl = control.SceneObject;
+        var top = UiFactory.Panel(control.Transform, "Bar kamera");
+        Corner(top.Rect, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(660f, 60f));
+        ui.btncam = new Button[4];
+        Action[] select = [ui.kamera1, ui.kamera2, ui.kamera3, ui.kamera4];
+        for (int i = 0; i < 4; i++)
+        {
+            int index = i;
+            ui.btncam[i] = Btn(top.Transform, "Kamera " + (i + 1), new Vector2(-240f + i * 160f, 0f), new Vector2(150f, 44f), select[i], () => kapal.pilihkesedihan(index));
+        }
+        var menuBar = UiFactory.Panel(control.Transform, "Bar menu");
+        Corner(menuBar.Rect, new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(170f, 176f));
+        var settingsPanel = Settings(control.Transform, kapal, cameras, providers);
+        Btn(menuBar.Transform, "Pengaturan", new Vector2(0f, 56f), new Vector2(150f, 44f), () => settingsPanel.SetActive(!settingsPanel.ActiveSelf));
+        Btn(menuBar.Transform, "Awal", new Vector2(0f, 2f), new Vector2(150f, 44f), ui.kameraAwal, ui.GoAwal, () => settingsPanel.SetActive(false));
+        Btn(menuBar.Transform, "Ulangi", new Vector2(0f, -52f), new Vector2(150f, 44f), ui.ulangi);
+        var help = UiFactory.Panel(control.Transform, "Bantuan");
+        Corner(help.Rect, new Vector2(0f, 0f), new Vector2(12f, 12f), new Vector2(820f, 44f));
+        Text(help.Transform, "Tahan <b>A</b> dayung · <b>S</b> mundur · <b>X</b>/<b>Z</b> geser · <b>T</b> tari · <b>panah</b> arah · klik kanan: putar kamera", 16f, Vector2.Zero, new Vector2(800f, 40f));
+
+        // Coins and the shop live on camera 1's group, pictures on camera 2's, ornaments on 3's, the community page on 4's.
+        var koinPanel = UiFactory.Panel(control.Transform, "Koin");
+        Corner(koinPanel.Rect, new Vector2(0f, 1f), new Vector2(12f, -12f), new Vector2(220f, 50f));
+        var koinText = Text(koinPanel.Transform, "", 24f, Vector2.Zero, new Vector2(200f, 44f));
+        var shop = host.AddComponent<PembelianOrang>();
+        shop.koin = StartingCoins;
+        shop.koinText = koinText;
+        shop.Orangs = extraRowers;
+        shop.spawnPoint = extraRowers[0].Transform;
+        shop.UpdateKoinText();
+
+        ui.subbtn = new SceneObject[4];
+        var g0 = Group(control.Transform, "Sub 1", 1);
+        Btn(g0.Transform, "Beli Orang (200)", new Vector2(0f, 0f), new Vector2(220f, 46f), shop.BeliOrang);
+        var g1 = Group(control.Transform, "Sub 2", 2);
+        Btn(g1.Transform, "Foto ke Kapal", new Vector2(0f, 28f), new Vector2(220f, 46f), () => picker.LoadFile(0));
+        Btn(g1.Transform, "Foto ke Ekor", new Vector2(0f, -28f), new Vector2(220f, 46f), () => picker.LoadFile(1));
+        var g2 = Group(control.Transform, "Sub 3", 1);
+        Btn(g2.Transform, "Ganti Ekor", new Vector2(0f, 0f), new Vector2(220f, 46f), ui.showbtnnp);
+        var g3 = Group(control.Transform, "Sub 4", 1);
+        Btn(g3.Transform, "Komunitas", new Vector2(0f, 0f), new Vector2(220f, 46f), picker.bukasitus);
+        ui.subbtn = [g0.SceneObject, g1.SceneObject, g2.SceneObject, g3.SceneObject];
+
+        // Ornament stepping: previous, next and the name.
+        var ekor = host.AddComponent<EkorController>();
+        ekor.objectsToEnable = ornaments;
+        ekor.namaekor = ["Ekor Ikal", "Ekor Kipas", "Ekor Bendera"];
+        var prev = Btn(control.Transform, "\u25C0", Vector2.Zero, new Vector2(64f, 56f), ekor.PreviousObject);
+        Corner(prev.Rect, new Vector2(0.5f, 0f), new Vector2(-190f, 70f), new Vector2(64f, 56f));
+        var next = Btn(control.Transform, "\u25B6", Vector2.Zero, new Vector2(64f, 56f), ekor.NextObject);
+        Corner(next.Rect, new Vector2(0.5f, 0f), new Vector2(190f, 70f), new Vector2(64f, 56f));
+        var namePanel = UiFactory.Panel(control.Transform, "Nama ekor");
+        Corner(namePanel.Rect, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(300f, 56f));
+        ekor.textekor = Text(namePanel.Transform, ekor.namaekor[0], 24f, Vector2.Zero, new Vector2(280f, 50f));
+        ui.btnnextprev = [prev.SceneObject, next.SceneObject, namePanel.SceneObject];
+
+        // The finish panel, hidden until a boat crosses the line.
+        var finishPanel = UiFactory.Panel(root, "Panel finis");
+        finishPanel.Rect.SizeDelta = new Vector2(520f, 200f);
+        finishPanel.Rect.AnchoredPosition = new Vector2(0f, 120f);
+        Text(finishPanel.Transform, "<b><color=#ff9428>FINIS!</color></b>", 64f, new Vector2(0f, 30f), new Vector2(500f, 80f));
+        Text(finishPanel.Transform, "Sebuah perahu melewati garis finis.", 22f, new Vector2(0f, -45f), new Vector2(500f, 40f));
+        finishPanel.SceneObject.SetActive(false);
+        finish.munculfinish = finishPanel.SceneObject;
+
+        // Hovering a control keeps the camera still.
+        foreach (var panel in new[] { top.SceneObject, menuBar.SceneObject, settingsPanel, g0.SceneObject, g1.SceneObject, g2.SceneObject, g3.SceneObject })
+            foreach (var p in providers)
+                panel.AddComponent<UIHoverHandler>().cikam = p;
+
+        // Start: the start camera and the start menu.
+        ui.kameraAwal();
+        ui.GoAwal();
+        control.SceneObject.SetActive(false);
+        ui.hidebtnnexprev();
+        settingsPanel.SetActive(false);
+        return ui;
+    }
+
+    private static SceneObject Settings(Transform parent, KapalController kapal, SceneObject[] cameras, CameraInputProvider[] providers)
+    {
+        var panel = UiFactory.Panel(parent, "Pengaturan");
+        Corner(panel.Rect, new Vector2(1f, 1f), new Vector2(-194f, -12f), new Vector2(340f, 430f));
+        Text(panel.Transform, "<b>Pengaturan</b>", 26f, new Vector2(0f, 180f), new Vector2(300f, 40f));
+        var sun = RenderSettings.Sun!;
+        var volume = Runtime.FindObjectOfType<Volume>() ?? SceneObject.Find("Post-process Volume")!.GetComponent<Volume>()!;
+        var p = panel.SceneObject.AddComponent<Pengaturan>();
+        p.volume = volume;
+        p.VolumeSlide = LabeledSlider(panel.Transform, "Efek", 120f, 0f, 1f, 1f, p.setvolumeweight);
+        p.lampu = sun;
+        p.LampuSlide = LabeledSlider(panel.Transform, "Matahari", 60f, 0f, 2f, sun.Intensity, p.setkecerahan);
+        p.controlledLight = sun;
+        p.slider = LabeledSlider(panel.Transform, "Kecerahan", 0f, 0f, 1f, sun.Intensity / 5f, null);
+        var contrast = panel.SceneObject.AddComponent<ContrastSlider>();
+        contrast.postProcessVolume = volume;
+        contrast.contrastSlider = LabeledSlider(panel.Transform, "Kontras", -60f, 0f, 1f, 0.54f, null);
+        var zoomSlider = LabeledSlider(panel.Transform, "Zoom", -120f, 25f, 75f, 50f, null);
+        foreach (var c in cameras[..4])
+        {
+            var zoom = panel.SceneObject.AddComponent<Zoom>();
+            zoom.zoomCamera = c.GetComponent<FreeLookCamera>();
+            zoom.slaid = zoomSlider;
+            zoomSlider.ValueChanged += _ => zoom.HandleCameraZoom_FieldOfView();
+        }
+        Text(panel.Transform, "Kualitas", 18f, new Vector2(-100f, -175f), new Vector2(110f, 30f));
+        var quality = panel.SceneObject.AddComponent<SettingsAnuan>();
+        quality.qualitylevels = [QualitySettings.GetPipelineAsset(0), QualitySettings.GetPipelineAsset(1), QualitySettings.GetPipelineAsset(2)];
+        quality.dropdown = UiFactory.Dropdown(panel.Transform, QualitySettings.Names, "Kualitas");
+        quality.dropdown.Rect.AnchoredPosition = new Vector2(50f, -175f);
+        quality.dropdown.Rect.SizeDelta = new Vector2(180f, 38f);
+        quality.dropdown.ValueChanged += quality.ChangeLevel;
+        return panel.SceneObject;
+    }
+
+    private static Slider LabeledSlider(Transform parent, string label, float y, float min, float max, float value, Action? changed)
+    {
+        Text(parent, label, 18f, new Vector2(-100f, y), new Vector2(110f, 30f));
+        var s = UiFactory.Slider(parent, min, max, value, label);
+        s.Rect.AnchoredPosition = new Vector2(50f, y);
+        s.Rect.SizeDelta = new Vector2(180f, 24f);
+        if (changed != null) s.ValueChanged += _ => changed();
+        return s;
+    }
+
+    private static RectTransform Group(Transform parent, string name, int rows)
+    {
+        var g = UiFactory.Panel(parent, name);
+        Corner(g.Rect, new Vector2(1f, 0.5f), new Vector2(-12f, -40f), new Vector2(244f, 20f + rows * 56f));
+        return g.Rect;
+    }
+
+    private static Label Text(Transform parent, string text, float size, Vector2 position, Vector2 box)
+    {
+        var l = UiFactory.Label(parent, text, size);
+        l.Alignment = Alignment.Center;
+        l.RaycastTarget = false;
+        l.Rect.AnchoredPosition = position;
+        l.Rect.SizeDelta = box;
+        return l;
+    }
+
+    private static Button Btn(Transform parent, string text, Vector2 position, Vector2 size, params Action[] clicked)
+    {
+        var b = UiFactory.Button(parent, text, text);
+        b.Rect.AnchoredPosition = position;
+        b.Rect.SizeDelta = size;
+        foreach (var a in clicked) b.Clicked += a;
+        return b;
+    }
+
+    // Places a rectangle at an anchor of its parent, pivoting on the same corner.
+    private static void Corner(RectTransform r, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        r.AnchorMin = r.AnchorMax = anchor;
+        r.Pivot = anchor;
+        r.AnchoredPosition = offset;
+        r.SizeDelta = size;
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Corvane;
+using Corvane.Rendering;
+
+namespace Kelvaro.Content;
+
+/// <summary>
+/// The paddle boat course's procedural meshes. Parts that never move relative to each other are
+/// merged into one mesh with vertex colours, so a figure or a row of trees is one draw.
+/// </summary>
+internal static class PaddleMeshes
+{
+    /// <summary>One piece of a merged mesh: a mesh placed by a matrix, painted one colour.</summary>
+    public readonly record struct Part(Mesh Mesh, Matrix4x4 Placement, Color Color);
+
+    public static Part P(Mesh mesh, Vector3 position, Color color) => new(mesh, Matrix4x4.CreateTranslation(position), color);
+    public static Part P(Mesh mesh, Vector3 position, Vector3 euler, Color color) => new(mesh, Maths.TRS(position, Maths.Euler(euler), Vector3.One), color);
+    public static Part P(Mesh mesh, Vector3 position, Vector3 euler, Vector3 scale, Color color) => new(mesh, Maths.TRS(position, Maths.Euler(euler), scale), color);
+
+    /// <summary>Bakes the parts into one mesh (positions and normals moved by each placement, colours per vertex).</summary>
+    public static Mesh Merge(string name, IReadOnlyList<Part> parts)
+    {
+        int nv = 0, ni = 0;
+        foreach (var p in parts) { nv += p.Mesh.VertexCount; ni += p.Mesh.IndexSpan.Length; }
+        var v = new Vector3[nv]; var n = new Vector3[nv]; var uv = new Vector2[nv]; var c = new Color32[nv]; var idx = new int[ni];
+        int vo = 0, io = 0;
+        foreach (var p in parts)
+        {
+            var m = p.Mesh;
+            var verts = m.VertexSpan; var norms = m.NormalSpan; var uvs = m.UVSpan;
+            var col = Color32.From(p.Color);
+            for (int i = 0; i < verts.Length; i++)
+            {
+                v[vo + i] = Vector3.Transform(verts[i], p.Placement);
+                n[vo + i] = norms.Length > 0 ? Vector3.Normalize(Vector3.TransformNormal(norms[i], p.Placement)) : Vector3.UnitY;
+                uv[vo + i] = uvs.Length > 0 ? uvs[i] : Vector2.Zero;
+                c[vo + i] = col;
+            }
+            var tris = m.IndexSpan;
+            for (int i = 0; i < tris.Length; i++) idx[io + i] = tris[i] + vo;
+            vo += verts.Length; io += tris.Length;
+        }
+        var mesh = new Mesh(name);
+        mesh.SetVertices(v); mesh.SetNormals(n); mesh.SetUVs(uv); mesh.SetColors(c);
+        mesh.SetTriangles(idx, 0);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    // Shared primitives (unit sizes, scaled by the placements).
+    public static readonly Mesh Cube = MeshBuilder.Box(Vector3.One);
+    public static readonly Mesh Ball = MeshBuilder.Sphere(0.5f, 10, 7);
+    public static readonly Mesh Rod = MeshBuilder.Cylinder(0.5f, 1f, 8);
+
+    /// <summary>A seated rower's body, hips to head, in shirt colour with a headband; origin at the seat.</summary>
+    public static Mesh RowerBody(Color shirt, Color band, Color skin, Color trousers) => Merge("Rower body",
+    [
+        P(Cube, new Vector3(0, 0.12f, 0.12f), Vector3.Zero, new Vector3(0.36f, 0.2f, 0.5f), trousers),
+        P(Cube, new Vector3(0, 0.48f, 0), Vector3.Zero, new Vector3(0.4f, 0.52f, 0.24f), shirt),
+        P(Ball, new Vector3(0, 0.9f, 0), Vector3.Zero, new Vector3(0.26f, 0.3f, 0.26f), skin),
+        P(Rod, new Vector3(0, 0.97f, 0), Vector3.Zero, new Vector3(0.27f, 0.06f, 0.27f), band),
+    ]);
+
+    /// <summary>A rower's arms and paddle; origin at the shoulders; the blade hangs on the <paramref name="side"/> (−1 port, +1 starboard).</summary>
+    public static Mesh RowerArms(float side, Color shirt, Color skin, Color paddle, Color blade) => Merge(side < 0 ? "Rower arms (port)" : "Rower arms (starboard)",
+    [
+        P(Cube, new Vector3(-0.22f, -0.12f, 0.18f), new Vector3(50f, 0, 0), new Vector3(0.1f, 0.1f, 0.42f), shirt),
+        P(Cube, new Vector3(0.22f, -0.12f, 0.18f), new Vector3(50f, 0, 0), new Vector3(0.1f, 0.1f, 0.42f), shirt),
+        P(Ball, new Vector3(0.32f * side, -0.3f, 0.36f), Vector3.Zero, new Vector3(0.1f, 0.1f, 0.1f), skin),
+        P(Rod, new Vector3(0.42f * side, -0.55f, 0.36f), new Vector3(0, 0, -18f * side), new Vector3(0.05f, 1.5f, 0.05f), paddle),
+        P(Cube, new Vector3(0.63f * side, -1.25f, 0.36f), new Vector3(0, 0, -18f * side), new Vector3(0.04f, 0.48f, 0.2f), blade),
+    ]);
+
+    /// <summary>The dancer's body (standing, in a contrasting colour); origin at the feet.</summary>
+    public static Mesh DancerBody(Color cloth, Color sash, Color skin) => Merge("Dancer body",
+    [
+        P(Cube, new Vector3(-0.1f, 0.4f, 0), Vector3.Zero, new Vector3(0.13f, 0.8f, 0.16f), cloth),
+        P(Cube, new Vector3(0.1f, 0.4f, 0), Vector3.Zero, new Vector3(0.13f, 0.8f, 0.16f), cloth),
+        P(Cube, new Vector3(0, 1.1f, 0), Vector3.Zero, new Vector3(0.42f, 0.62f, 0.24f), cloth),
+        P(Cube, new Vector3(0, 0.86f, 0), Vector3.Zero, new Vector3(0.44f, 0.1f, 0.26f), sash),
+        P(Ball, new Vector3(0, 1.58f, 0), Vector3.Zero, new Vector3(0.26f, 0.3f, 0.26f), skin),
+        P(Rod, new Vector3(0, 1.72f, 0), Vector3.Zero, new Vector3(0.3f, 0.1f, 0.3f), sash),
+    ]);
+
+    /// <summary>The dancer's arms spread with two scarves; origin at the shoulders.</summary>
+    public static Mesh DancerArms(Color cloth, Color scarf) => Merge("Dancer arms",
+    [
+        P(Cube, new Vector3(-0.42f, 0.05f, 0), new Vector3(0, 0, 20f), new Vector3(0.56f, 0.1f, 0.1f), cloth),
+        P(Cube, new Vector3(0.42f, 0.05f, 0), new Vector3(0, 0, -20f), new Vector3(0.56f, 0.1f, 0.1f), cloth),
+        P(Cube, new Vector3(-0.72f, -0.2f, 0), Vector3.Zero, new Vector3(0.06f, 0.5f, 0.3f), scarf),
+        P(Cube, new Vector3(0.72f, -0.2f, 0), Vector3.Zero, new Vector3(0.06f, 0.5f, 0.3f), scarf),
+    ]);
+
+    /// <summary>The raised carved bow: a neck curving up from the stem in red, yellow and green bands, with a carved head.</summary>
+    public static Mesh Bow(Color red, Color yellow, Color green, Color gold)
+    {
+        var parts = new List<Part>();
+        var bands = new[] { red, yellow, green };
+        var p = Vector3.Zero;
+        float pitch = 20f;
+        for (int i = 0; i < 9; i++)
+        {
+            float r = 0.34f - i * 0.022f;
+            var dir = Vector3.Transform(Vector3.UnitY, Maths.Euler(pitch, 0, 0));
+            parts.Add(P(Rod, p + dir * 0.2f, new Vector3(pitch, 0, 0), new Vector3(r * 2f, 0.42f, r * 2f), bands[i % 3]));
+            p += dir * 0.38f;
+            pitch -= 9f;
+        }
+        parts.Add(P(Cube, p + new Vector3(0, 0.1f, 0.22f), new Vector3(-10f, 0, 0), new Vector3(0.32f, 0.34f, 0.62f), red));
+        parts.Add(P(Cube, p + new Vector3(0, 0.34f, 0.05f), Vector3.Zero, new Vector3(0.12f, 0.3f, 0.3f), gold));
+        parts.Add(P(Ball, p + new Vector3(0.14f, 0.18f, 0.36f), Vector3.Zero, new Vector3(0.08f, 0.08f, 0.08f), gold));
+        parts.Add(P(Ball, p + new Vector3(-0.14f, 0.18f, 0.36f), Vector3.Zero, new Vector3(0.08f, 0.08f, 0.08f), gold));
+        // Painted bands along the gunwale behind the neck.
+        for (int i = 0; i < 3; i++)
+            parts.Add(P(Cube, new Vector3(0, -0.05f - i * 0.09f, -1.2f), Vector3.Zero, new Vector3(0.9f - i * 0.12f, 0.08f, 2.4f), bands[i]));
+        return Merge("Carved bow", parts);
+    }
+
+    /// <summary>A tail ornament that curls up and forward like a tail, banded in green and gold.</summary>
+    public static Mesh CurlTail(Color a, Color b)
+    {
+        var parts = new List<Part>();
+        var p = Vector3.Zero;
+        float pitch = -25f;
+        for (int i = 0; i < 10; i++)
+        {
+            var dir = Vector3.Transform(Vector3.UnitY, Maths.Euler(pitch, 0, 0));
+            float r = 0.26f - i * 0.018f;
+            parts.Add(P(Rod, p + dir * 0.17f, new Vector3(pitch, 0, 0), new Vector3(r * 2f, 0.36f, r * 2f), i % 2 == 0 ? a : b));
+            p += dir * 0.32f;
+            pitch += 22f;
+        }
+        return Merge("Curled tail", parts);
+    }
+
+    /// <summary>A fan-shaped tail ornament on a short post.</summary>
+    public static Mesh FanTail(Color post, Color a, Color b)
+    {
+        var parts = new List<Part> { P(Rod, new Vector3(0, 0.5f, 0), Vector3.Zero, new Vector3(0.14f, 1f, 0.14f), post) };
+        for (int i = 0; i < 7; i++)
+        {
+            float yaw = -60f + i * 20f;
+            var dir = Vector3.Transform(Vector3.UnitY, Maths.Euler(0, 0, yaw));
+            parts.Add(P(Cube, new Vector3(0, 1f, 0) + dir * 0.55f, new Vector3(0, 0, yaw), new Vector3(0.2f, 1.1f, 0.05f), i % 2 == 0 ? a : b));
+        }
+        return Merge("Fan tail", parts);
+    }
+
+    /// <summary>A tall pole with a pennant.</summary>
+    public static Mesh FlagTail(Color pole, Color flag, Color trim) => Merge("Flag tail",
+    [
+        P(Rod, new Vector3(0, 1.4f, 0), Vector3.Zero, new Vector3(0.09f, 2.8f, 0.09f), pole),
+        P(Cube, new Vector3(0, 2.35f, -0.55f), Vector3.Zero, new Vector3(0.04f, 0.7f, 1.1f), flag),
+        P(Cube, new Vector3(0, 2.0f, -0.55f), Vector3.Zero, new Vector3(0.05f, 0.08f, 1.1f), trim),
+        P(Ball, new Vector3(0, 2.85f, 0), Vector3.Zero, new Vector3(0.18f, 0.18f, 0.18f), trim),
+    ]);
+
+    /// <summary>Trees along a bank: trunks and round canopies, merged into one mesh.</summary>
+    public static Mesh Trees(string name, IReadOnlyList<Vector3> spots, int seed)
+    {
+        var rng = new Random(seed);
+        var parts = new List<Part>();
+        var trunk = new Color(0.36f, 0.24f, 0.14f);
+        foreach (var s in spots)
+        {
+            float h = 3.5f + (float)rng.NextDouble() * 3f;
+            float w = 2.4f + (float)rng.NextDouble() * 2f;
+            var leaf = Color.Lerp(new Color(0.18f, 0.46f, 0.16f), new Color(0.42f, 0.62f, 0.18f), (float)rng.NextDouble());
+            parts.Add(P(Rod, s + new Vector3(0, h * 0.5f, 0), Vector3.Zero, new Vector3(0.35f, h, 0.35f), trunk));
+            parts.Add(P(Ball, s + new Vector3(0, h + w * 0.3f, 0), Vector3.Zero, new Vector3(w, w * 0.85f, w), leaf));
+            parts.Add(P(Ball, s + new Vector3(w * 0.3f, h + w * 0.05f, w * 0.2f), Vector3.Zero, new Vector3(w * 0.7f, w * 0.6f, w * 0.7f), (leaf * 0.9f) with { A = 1f }));
+        }
+        return Merge(name, parts);
+    }
+
+    /// <summary>Planks of dark polished wood: the hull's texture (a picked picture replaces it).</summary>
+    public static Texture2D WoodTexture()
+    {
+        var t = new Texture2D(64, 256, "Hull planks");
+        var rng = new Random(7);
+        for (int y = 0; y < t.Height; y++)
+        {
+            bool seam = y % 32 == 0;
+            float plank = 0.8f + 0.2f * (float)rng.NextDouble();
+            for (int x = 0; x < t.Width; x++)
+            {
+                float grain = 0.9f + 0.1f * MathF.Sin(x * 0.45f + y * 0.05f);
+                float k = seam ? 0.5f : plank * grain;
+                t.SetPixel(x, y, new Color(0.36f * k, 0.2f * k, 0.11f * k));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+}

@@ -1,0 +1,97 @@
+using Corvane;
+using Corvane.Rendering;
+using Corvane.UI;
+using Kelvaro.Content;
+using Xunit;
+
+namespace Kelvaro.Tests.AppShell;
+
+public class MainMenuTests : IDisposable
+{
+    private readonly List<string> _added = [];
+    private ShellFixture? _shell;
+
+    private static ManualPointerSource Pointer => (ManualPointerSource)UiSystem.Pointer;
+
+    private void Add(string label, Action action, int order)
+    {
+        MainMenu.AddEntry(label, action, order);
+        _added.Add(label);
+    }
+
+    private MainMenu OpenMenu()
+    {
+        _shell = new ShellFixture();
+        _shell.Host.LoadScene(MainMenuScene.Path);
+        _shell.Host.Step(2);
+        return SceneObject.Find("Main Menu")!.GetComponent<MainMenu>()!;
+    }
+
+    private void Press(UiKeys keys)
+    {
+        Pointer.Press(keys);
+        _shell!.Host.Step();
+    }
+
+    public void Dispose()
+    {
+        foreach (var label in _added) MainMenu.RemoveEntry(label);
+        _shell?.Dispose();
+    }
+
+    [Fact]
+    public void EntriesAppearInOrderBeforeSettingsAndQuitAndALabelIsReplacedNotRepeated()
+    {
+        int raced = 0;
+        Add("Benchmark", () => { }, 30);
+        Add("Single Race", () => { }, 10);
+        Add("Paddle Boat", () => { }, 20);
+        Add("Single Race", () => raced++, 10);
+        var menu = OpenMenu();
+
+        Assert.Equal(["Single Race", "Paddle Boat", "Benchmark", "Settings", "Quit"],
+            menu.Buttons.Select(b => b.GetComponentInChildren<Label>()!.Text));
+        Assert.Same(menu.Buttons[0], UiSystem.Selected);
+        _shell!.Host.Step();
+        Pointer.Position = menu.Buttons[0].Rect.ScreenRect.Center;
+        _shell.Host.Step();
+        Pointer.Pressed = true; _shell.Host.Step();
+        Pointer.Pressed = false; _shell.Host.Step();
+        Assert.Equal(1, raced);
+    }
+
+    [Fact]
+    public void TheKeyboardReachesQuitWhichEndsTheProgramWithoutAnError()
+    {
+        var menu = OpenMenu();
+        Press(UiKeys.Down);
+        Assert.Equal("Quit", ((Button)UiSystem.Selected!).GetComponentInChildren<Label>()!.Text);
+        Press(UiKeys.Submit);
+        Assert.True(Application.QuitRequested);
+        Assert.DoesNotContain(_shell!.Host.Captured.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void TheSettingsPageChangesQualitySpeedUnitAndBatcherAndEscGoesBack()
+    {
+        var menu = OpenMenu();
+        Press(UiKeys.Submit);                            // Settings is the first button
+        var page = menu.settingsPage!;
+        Assert.True(page.SceneObject.ActiveInHierarchy);
+        Assert.False(menu.mainPage!.ActiveInHierarchy);
+        Assert.Same(page.quality, UiSystem.Selected);
+        Assert.Equal(QualitySettings.CurrentLevel, page.quality!.Value);
+
+        page.quality.Value = 2;
+        Assert.Equal(2, QualitySettings.CurrentLevel);
+        page.speedUnit!.Value = (int)AppSettings.SpeedFormat._Kph;
+        Assert.Equal(AppSettings.SpeedFormat._Kph, AppSettings.Instance.speedFormat);
+        page.batcher!.IsOn = false;
+        Assert.False(QualitySettings.RenderPipeline.UseSrpBatcher);
+
+        Press(UiKeys.Cancel);
+        Assert.False(page.SceneObject.ActiveInHierarchy);
+        Assert.True(menu.mainPage.ActiveInHierarchy);
+        Assert.Same(menu.Buttons[0], UiSystem.Selected);
+    }
+}
