@@ -16,19 +16,21 @@ public sealed record BoatVisualParts(MeshRenderer Hull, MeshRenderer Engine, Tra
 /// twin-hull racer. Each is built under a parent (the boat's root, whose origin sits on the water
 /// line, bow toward +z): one hull mesh (hull sides and deck in "_Color1", a deck stripe and side
 /// band in "_Color2", a white bottom, a dark windscreen and a small driver) and an outboard engine (cowl in "_Color2")
-/// on its own pivot. The vertex colours' alpha marks the paint regions.
+/// on its own pivot. Opaque vertex colours are livery masks (red weighs "_Color1", green "_Color2",
+/// blue a dark fitting colour); half-transparent ones are the surface's own colour.
 /// </summary>
 public static class BoatVisuals
 {
     /// <summary>Vertex colour painted with the primary livery colour.</summary>
-    public static readonly Color32 Primary = new(255, 255, 255, 0);
+    public static readonly Color32 Primary = new(255, 0, 0, 255);
     /// <summary>Vertex colour painted with the trim colour.</summary>
-    public static readonly Color32 Trim = new(255, 255, 255, 128);
+    public static readonly Color32 Trim = new(0, 255, 0, 255);
 
-    private static readonly Color32 PrimaryShade = new(205, 205, 205, 0), PrimaryDeck = new(228, 228, 228, 0);
-    private static readonly Color32 Deck = new(240, 238, 230, 255), Bottom = new(236, 236, 232, 255), Rubber = new(40, 42, 46, 255);
-    private static readonly Color32 Glass = new(26, 34, 44, 255), Seat = new(60, 62, 70, 255), Skin = new(226, 172, 130, 255);
-    private static readonly Color32 Shirt = new(250, 250, 250, 255), Helmet = new(255, 255, 255, 128), Metal = new(70, 74, 80, 255);
+    private static readonly Color32 PrimaryShade = new(205, 0, 0, 255), PrimaryDeck = new(228, 0, 0, 255);
+    // Half alpha: the vertex colour is the surface's own colour, not a livery mask.
+    private static readonly Color32 Deck = new(240, 238, 230, 128), Bottom = new(236, 236, 232, 128), Rubber = new(40, 42, 46, 128);
+    private static readonly Color32 Glass = new(26, 34, 44, 128), Seat = new(60, 62, 70, 128), Skin = new(226, 172, 130, 128);
+    private static readonly Color32 Shirt = new(250, 250, 250, 128), Helmet = Trim, Metal = new(70, 74, 80, 128);
 
     /// <summary>A new livery material (glossy; blue hull, yellow trim until a livery is applied).</summary>
     public static Material NewLiveryMaterial()
