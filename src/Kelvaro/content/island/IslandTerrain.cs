@@ -114,7 +114,9 @@ public static class IslandTerrain
 
     /// <summary>
     /// The collision shape of the shore and the land: a coarser grid of the same heights, only the
-    /// cells that reach within a boat's draught of the surface or above it.
+    /// cells that reach within a boat's draught of the surface or above it, plus an upright wall
+    /// around the island where the ground comes within 0.8 m of the surface, so a boat driven at a
+    /// gentle beach stops there instead of sliding up onto the sand.
     /// </summary>
     public static (Vector3[] Vertices, int[] Indices) BuildCollision(int cells = 75)
     {
@@ -135,7 +137,25 @@ public static class IslandTerrain
                 idx.Add(a); idx.Add(c); idx.Add(d);
                 idx.Add(a); idx.Add(d); idx.Add(b);
             }
-        return (verts, idx.ToArray());
+        var all = new List<Vector3>(verts);
+        const int around = 240;
+        int w0 = all.Count;
+        for (int k = 0; k < around; k++)
+        {
+            float a = MathF.Tau * k / around;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            float r = MaxLandRadius + 6f;
+            while (r > 0f && Height(dir.X * r, dir.Z * r) < -0.8f) r -= 0.5f;
+            all.Add(dir * r + new Vector3(0, -3f, 0));
+            all.Add(dir * r + new Vector3(0, 4f, 0));
+        }
+        for (int k = 0; k < around; k++)
+        {
+            int a = w0 + k * 2, b = w0 + ((k + 1) % around) * 2;
+            idx.Add(a); idx.Add(a + 1); idx.Add(b + 1);
+            idx.Add(a); idx.Add(b + 1); idx.Add(b);
+        }
+        return (all.ToArray(), idx.ToArray());
     }
 
     /// <summary>

@@ -40,6 +40,9 @@ public sealed class WaterSurface : Renderer
     private Material? _material;
     private Texture2D? _ramps;
 
+    /// <summary>The water surface enabled most recently, or null (the scene's sea).</summary>
+    public static WaterSurface? Current { get; private set; }
+
     /// <summary>Horizontal sharpness of the crests, 0 (sine waves) to 1 (just short of looping).</summary>
     public float Steepness { get; set; } = 0.55f;
 
@@ -201,6 +204,20 @@ public sealed class WaterSurface : Renderer
         _drawMatrix = Transform.LocalToWorld;
         CastShadows = false;
         ReceiveShadows = false;
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        Current = this;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        if (Current == this) Current = null;
     }
 
     /// <inheritdoc />
