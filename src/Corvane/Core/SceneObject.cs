@@ -49,6 +49,8 @@ public sealed class SceneObject
     }
 
     internal long Id { get; }
+    /// <summary>A number no other object of this run has; keys per-object registrations (wave sampling, jobs).</summary>
+    public int InstanceId => unchecked((int)Id);
     /// <summary>The object's name.</summary>
     public string Name { get; set; }
     /// <summary>The object's tag ("Untagged" when none).</summary>
