@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane;
 using Corvane.Backends.Headless;
+using Corvane.Physics;
 using Corvane.Rendering;
 using Kelvaro.Content.Island;
 using WaterSystem;
@@ -34,39 +35,35 @@ public class SeaSurfaceTests
     }
 
     [Fact]
-    public void The_drawn_height_under_a_displaced_point_is_that_points_wave_height()
+    public void A_hull_afloat_on_the_samplers_waves_rides_the_drawn_surface()
     {
         using var host = new HeadlessHost();
-        var water = host.Build(() =>
+        var (water, body) = host.Build(() =>
         {
+            GerstnerWavesJobs.Init(IslandDressing.DefaultWaterData());
             var w = new SceneObject("Water").AddComponent<WaterSurface>();
-            w.Transform.Position = new Vector3(0, -0.25f, 0);
-            w.SetWaves(IslandDressing.DefaultWaves());
-            return w;
+            var boat = new SceneObject("Boat");
+            boat.Transform.Position = new Vector3(20f, 0.3f, -35f);
+            boat.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 5f);
+            var rb = boat.AddComponent<RigidBody>();
+            rb.Mass = 2f * 1f * 5f * 1000f * 0.5f;   // floats half in: its centre on the waterline
+            boat.AddComponent<FloatingBody>();
+            return (w, rb);
         });
-        // Gerstner crests lean sideways: a still-water point lands elsewhere, and the height found there must be its own.
-        foreach (var (x, z, t) in new[] { (0f, 0f, 0f), (13.7f, -4.2f, 1.3f), (-120f, 85f, 7.9f), (40f, 40f, 33.3f) })
+        Assert.True(GerstnerWavesJobs.MaxWaveHeight > 0.2f, "the sea should have waves");
+        host.StepSeconds(4f);
+        float worst = 0f, moved = 0f, last = body.Position.Y;
+        for (int i = 0; i < 180; i++)
         {
-            var o = water.SampleOffset(x, z, t);
-            Assert.True(new Vector2(o.X, o.Z).Length() > 0.01f || t == 0f);
-            float h = water.HeightAt(x + o.X, z + o.Z, t);
-            Assert.Equal(-0.25f + o.Y, h, 0.02f);
+            host.Step(1);
+            var p = body.Position;
+            worst = MathF.Max(worst, MathF.Abs(p.Y - water.HeightAt(p.X, p.Z)));
+            moved += MathF.Abs(p.Y - last);
+            last = p.Y;
         }
-        float sum = 0f;
-        foreach (var w in IslandDressing.DefaultWaves()) sum += w.Amplitude;
-        for (int i = 0; i < 200; i++)
-            Assert.InRange(water.HeightAt(i * 3.1f, i * -1.7f, i * 0.37f), -0.25f - sum - 1e-3f, -0.25f + sum + 1e-3f);
-    }
-
-    [Fact]
-    public void Bad_waves_are_reported_and_left_out()
-    {
-        using var host = new HeadlessHost();
-        var water = host.Build(() => new SceneObject("Water").AddComponent<WaterSurface>());
-        water.SetWaves([new SurfaceWave(0.3f, 10f, 0f), new SurfaceWave(float.NaN, 0f, 10f), new SurfaceWave(0.2f, 45f, 12f)]);
-        Assert.Single(water.Waves);
-        Assert.Equal(2, host.Captured.Lines.Count(l => l.Text.Contains("ignored", StringComparison.Ordinal)));
-        Assert.True(float.IsFinite(water.HeightAt(5f, 5f, 1f)));
+        // It bobs with the waves and never leaves the drawn surface by more than a fraction of its height.
+        Assert.True(moved > 0.1f, $"the hull should rise and fall with the waves (moved {moved:F2} m)");
+        Assert.True(worst < 0.3f, $"the hull's centre strayed {worst:F2} m from the drawn surface");
     }
 
     [Fact]
@@ -75,8 +72,8 @@ public class SeaSurfaceTests
         using var host = new HeadlessHost();
         var (water, clearance) = host.Build(() =>
         {
+            GerstnerWavesJobs.Init(IslandDressing.DefaultWaterData());
             var w = new SceneObject("Water").AddComponent<WaterSurface>();
-            w.SetWaves(IslandDressing.DefaultWaves());
             var cam = new SceneObject("Cam");
             cam.AddComponent<Camera>();
             return (w, cam.AddComponent<WaterClearance>());

@@ -18,7 +18,7 @@ void main()
     spacing = vertexTexCoord.x;
     vec3 n;
     float c;
-    wp.xyz += KelvaroWaves(wp.xz, spacing, n, c);
+    wp.xyz += KelvaroWaves(wp.xz, _Time.y, spacing, n, c);
     worldPos = wp.xyz;
     waveNormal = n;
     crest = c;
@@ -38,7 +38,6 @@ uniform vec4 _SkyHorizon;
 uniform vec4 _SkyTint;
 uniform vec4 _FoamColor;
 uniform float _NightFade;
-uniform vec4 _WaveParams;           // x: wave count, y: time in seconds
 #ifdef _PLANAR_REFLECTION
 uniform sampler2D _PlanarReflectionTexture;
 uniform vec4 _PlanarReflectionParams;   // xy: 1 / size of the reflection target, z: distortion by the normal
@@ -69,7 +68,7 @@ vec3 SkyColor(vec3 dir)
 
 void main()
 {
-    float t = _WaveParams.y;
+    float t = _Time.y;
     vec3 toCam = _WorldSpaceCameraPos.xyz - worldPos;
     float dist = length(toCam);
     vec3 v = toCam / max(dist, 1e-4);

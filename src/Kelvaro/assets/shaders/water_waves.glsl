@@ -1,55 +1,51 @@
-// Gerstner waves on the sea, the same sum WaterSurface.SampleOffset computes on the CPU.
-// Wave i is packed in two vectors:
-//   _WaveData[2i]     = (amplitude, direction in degrees from +x toward +z, wavelength, 1 if omnidirectional)
-//   _WaveData[2i + 1] = (origin x, origin z, horizontal sharpness Q * amplitude, 0)
-// _WaveParams.x is the number of waves, _WaveParams.y the time in seconds.
-#define KV_MAX_WAVES 8
-uniform vec4 _WaveData[KV_MAX_WAVES * 2];
-uniform vec4 _WaveParams;
+// The sea mesh's displacement: GerstnerWaves of gerstner.glsl (the sampler's formula and its
+// packed "_WaveData"/"_WaveCount"), with each wave faded out where the mesh's vertex spacing is
+// too coarse to carry it. Where every wave fits (the fine rings around the camera, where boats
+// are seen) every fade is 1 and this is exactly GerstnerWaves; keep the two loops in step.
+#include "gerstner.glsl"
 
-// Displacement of the still-water point xz; normal and a crest measure (0 calm, 1 on the highest crests) come out.
-// Waves shorter than a few vertex spacings fade out, so coarse distant rings do not alias.
-vec3 KelvaroWaves(vec2 xz, float spacing, out vec3 normal, out float crest)
+// Offset of the water resting at p, its normal, and a crest measure (0 calm .. 1 on the highest crests).
+vec3 KelvaroWaves(vec2 p, float t, float spacing, out vec3 normal, out float crest)
 {
-    vec3 offset = vec3(0.0);
-    vec3 n = vec3(0.0, 1.0, 0.0);
-    float height = 0.0, total = 0.0;
-    int count = int(_WaveParams.x);
-    float t = _WaveParams.y;
+    vec3 o = vec3(0.0);
+    vec3 b = vec3(1.0, 0.0, 0.0);
+    vec3 tg = vec3(0.0, 0.0, 1.0);
+    float total = 0.0;
+    int count = int(_WaveCount + 0.5);
     for (int i = 0; i < KV_MAX_WAVES; i++)
     {
         if (i >= count) break;
-        vec4 a = _WaveData[i * 2];
-        vec4 b = _WaveData[i * 2 + 1];
-        float fade = clamp((a.z / max(spacing, 1e-3) - 2.5) * 0.5, 0.0, 1.0);
-        float amp = a.x * fade;
-        float qa = b.z * fade;
-        float k = 6.2831853 / a.z;
-        float c = sqrt(9.81 / k);
-        vec2 dir;
-        float dist;
-        if (a.w > 0.5)
+        vec4 w0 = _WaveData[2 * i];
+        vec4 w1 = _WaveData[2 * i + 1];
+        float fade = clamp((w0.w / max(spacing, 1e-3) - 2.5) * 0.5, 0.0, 1.0);
+        float k = 6.28318530718 / w0.w;
+        float omega = sqrt(KV_GRAVITY * k);
+        vec2 d;
+        float along;
+        if (w1.z > 0.5)
         {
-            vec2 d = xz - b.xy;
-            dist = length(d);
-            dir = d / max(dist, 1e-4);
+            vec2 r = p - w1.xy;
+            float dist = length(r);
+            d = dist > 1e-4 ? r / dist : vec2(0.0);
+            along = dist;
         }
         else
         {
-            float ang = radians(a.y);
-            dir = vec2(cos(ang), sin(ang));
-            dist = dot(dir, xz);
+            d = w0.xy;
+            along = dot(d, p);
         }
-        float f = k * (dist - c * t);
-        float cf = cos(f), sf = sin(f);
-        offset += vec3(dir.x * qa * cf, amp * sf, dir.y * qa * cf);
-        n.x -= dir.x * k * amp * cf;
-        n.z -= dir.y * k * amp * cf;
-        n.y -= k * qa * sf;
-        height += amp * sf;
-        total += a.x;
+        float f = k * along - omega * t;
+        float s = sin(f), c = cos(f);
+        float a = w0.z * fade, q = w1.w;
+        o.x += q * a * d.x * c;
+        o.z += q * a * d.y * c;
+        o.y += a * s;
+        float ka = k * a, qkas = q * ka * s;
+        b += vec3(-qkas * d.x * d.x, ka * d.x * c, -qkas * d.x * d.y);
+        tg += vec3(-qkas * d.x * d.y, ka * d.y * c, -qkas * d.y * d.y);
+        total += abs(w0.z);
     }
-    normal = normalize(n);
-    crest = total > 0.0 ? clamp(height / total, 0.0, 1.0) : 0.0;
-    return offset;
+    normal = normalize(cross(tg, b));
+    crest = total > 0.0 ? clamp(o.y / total, 0.0, 1.0) : 0.0;
+    return o;
 }

@@ -3,6 +3,7 @@ using Corvane;
 using Corvane.Physics;
 using Corvane.Rendering;
 using WaterSystem;
+using WaterSystem.Data;
 
 namespace Kelvaro.Content.Island;
 
@@ -10,7 +11,7 @@ namespace Kelvaro.Content.Island;
 public readonly record struct CoursePoint(Vector3 Position, float HalfWidth);
 
 /// <summary>What <see cref="IslandDressing.Build"/> made, for the level to wire up (time of day, cameras).</summary>
-public sealed record IslandScenery(SceneObject Root, WaterSurface Water, Light Sun, Material Sky, MeshRenderer Terrain, MeshRenderer Props, MeshRenderer? Buoys);
+public sealed record IslandScenery(SceneObject Root, WaterSurface Water, WaterSurfaceData WaterData, Light Sun, Material Sky, MeshRenderer Terrain, MeshRenderer Props, MeshRenderer? Buoys);
 
 /// <summary>
 /// Dresses a race level on the island: sky and light, the sea, the terrain with its collision
@@ -26,23 +27,22 @@ public static class IslandDressing
 
     private static readonly Color32 PortBuoy = new(255, 120, 24, 255), StarboardBuoy = new(250, 222, 40, 255);
 
-    /// <summary>The waves of the island's sea until a wave sampler supplies them: a gentle swell from the south-west with shorter chop.</summary>
-    public static SurfaceWave[] DefaultWaves() =>
-    [
-        new(0.32f, 40f, 34f),
-        new(0.22f, 62f, 21f),
-        new(0.16f, 18f, 14f),
-        new(0.1f, 80f, 9.5f),
-        new(0.07f, 30f, 6.2f),
-        new(0.05f, 105f, 4.1f),
-    ];
+    /// <summary>The island's water record: the generated waves of a new record, the default ramps, visibility 40 m.</summary>
+    public static WaterSurfaceData DefaultWaterData() => new()
+    {
+        _absorptionRamp = WaterSurface.DefaultAbsorption(),
+        _scatterRamp = WaterSurface.DefaultScatter(),
+    };
 
     /// <summary>
     /// Builds the dressing. <paramref name="course"/> is the racing line in travel order (a closed
-    /// loop); buoys go on both sides of it. Returns what was made.
+    /// loop); buoys go on both sides of it. The wave sampler is set up from <paramref name="water"/>
+    /// (<see cref="DefaultWaterData"/> when null), so the drawn sea and floating boats share its waves.
     /// </summary>
-    public static IslandScenery Build(IReadOnlyList<CoursePoint> course, Transform? parent = null)
+    public static IslandScenery Build(IReadOnlyList<CoursePoint> course, Transform? parent = null, WaterSurfaceData? water = null)
     {
+        water ??= DefaultWaterData();
+        GerstnerWavesJobs.Init(water);
         var root = new SceneObject("Island");
         if (parent != null) root.Transform.SetParent(parent, false);
         var (sun, sky) = IslandEnvironment.Build(root.Transform);
@@ -88,10 +88,10 @@ public static class IslandDressing
 
         var waterObj = new SceneObject("Water");
         waterObj.Transform.SetParent(root.Transform, false);
-        var water = waterObj.AddComponent<WaterSurface>();
-        water.SetWaves(DefaultWaves());
-        water.SetDepthMap(IslandTerrain.BuildDepthMap(256, DepthMapSize, DepthMapRange), DepthMapSize, DepthMapRange, Vector2.Zero);
-        return new IslandScenery(root, water, sun, sky, terrain, props, buoys);
+        var sea = waterObj.AddComponent<WaterSurface>();
+        sea.SetSurfaceData(water);
+        sea.SetDepthMap(IslandTerrain.BuildDepthMap(256, DepthMapSize, DepthMapRange), DepthMapSize, DepthMapRange, Vector2.Zero);
+        return new IslandScenery(root, sea, water, sun, sky, terrain, props, buoys);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane;
+using Corvane.Physics;
 using Corvane.Rendering;
 using Corvane.Scenes;
 
@@ -52,6 +53,11 @@ public static class IslandLookScene
             boat.Transform.Position = slot with { Y = scenery.Water.HeightAt(slot.X, slot.Z, 0f) };
             boat.Transform.Rotation = heading;
             var parts = i % 2 == 0 ? BoatVisuals.BuildSpeedboat(boat.Transform) : BoatVisuals.BuildTwinHull(boat.Transform);
+            // Afloat on the sampler's waves, as race boats are.
+            boat.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.9f, parts.Length);
+            var body = boat.AddComponent<RigidBody>();
+            body.Mass = 2f * 0.9f * parts.Length * 1000f * 0.45f;
+            boat.AddComponent<WaterSystem.FloatingBody>();
             foreach (var r in new[] { parts.Hull, parts.Engine })
             {
                 r.Material!.SetColor("_Color1", Primaries[i]);

@@ -1,18 +1,17 @@
 using System.Numerics;
 using Corvane;
 using Corvane.Rendering;
+using WaterSystem.Data;
 
 namespace WaterSystem;
 
-/// <summary>One Gerstner wave of the sea: height, travel direction (degrees from +x toward +z), length, and a centre for circular waves.</summary>
-public readonly record struct SurfaceWave(float Amplitude, float Direction, float Wavelength, Vector2 Origin = default, bool Omnidirectional = false);
-
 /// <summary>
 /// Renders the sea: a ring mesh (<see cref="WaterRings"/>, sized by the quality level) drawn under
-/// each camera, displaced in the vertex shader by <see cref="Waves"/> and coloured by the depth of
-/// the water below it. The still-water level is the object's height. <see cref="SampleOffset"/>
-/// evaluates the same wave sum on the CPU, so whatever floats or keeps above the water agrees with
-/// the drawn surface.
+/// each camera, displaced in the vertex shader by the waves of <see cref="GerstnerWavesJobs"/> (the
+/// shared formula of "gerstner.glsl") and coloured by the depth of the water below it, through the
+/// absorption and scatter ramps of its <see cref="WaterSurfaceData"/>. The still-water level is the
+/// object's height (keep it at 0, the sampler's rest level). <see cref="HeightAt(float, float, float)"/>
+/// answers from the same sampler, so what floats on the sampler's water sits on the drawn surface.
 ///
 /// Seams for the water render feature: the material's keywords "_WATER_FX" (samples the global
 /// "_WaterFXMap") and "_PLANAR_REFLECTION" (samples "_PlanarReflectionTexture"); a component that
@@ -20,19 +19,14 @@ public readonly record struct SurfaceWave(float Amplitude, float Direction, floa
 /// </summary>
 public sealed class WaterSurface : Renderer
 {
-    /// <summary>The highest number of waves the shader sums.</summary>
-    public const int MaxWaves = 8;
-
     private static readonly int WaveDataId = Shader.PropertyToID("_WaveData");
-    private static readonly int WaveParamsId = Shader.PropertyToID("_WaveParams");
+    private static readonly int MaxVisibilityId = Shader.PropertyToID("_MaxVisibility");
     private static readonly int SkyTintId = Shader.PropertyToID("_SkyTint");
     private static readonly int SkyZenithId = Shader.PropertyToID("_SkyZenith");
     private static readonly int SkyHorizonId = Shader.PropertyToID("_SkyHorizon");
     private static readonly int TintId = Shader.PropertyToID("_Tint");
     private static readonly int SkyTopId = Shader.PropertyToID("_SkyTop");
 
-    private readonly Vector4[] _packed = new Vector4[MaxWaves * 2];
-    private SurfaceWave[] _waves = [];
     private Mesh? _mesh;
     private int _meshLevel = -1;
     private Matrix4x4 _drawMatrix = Matrix4x4.Identity;
@@ -43,14 +37,11 @@ public sealed class WaterSurface : Renderer
     /// <summary>The water surface enabled most recently, or null (the scene's sea).</summary>
     public static WaterSurface? Current { get; private set; }
 
-    /// <summary>Horizontal sharpness of the crests, 0 (sine waves) to 1 (just short of looping).</summary>
-    public float Steepness { get; set; } = 0.55f;
-
     /// <summary>Draw the rings under each camera (on by default); off, they are drawn where the object is.</summary>
     public bool FollowCamera { get; set; } = true;
 
     /// <summary>Depth, in metres, at which the absorption and scatter ramps reach their end.</summary>
-    public float MaxVisibility { get; set; } = 14f;
+    public float MaxVisibility { get; set; } = 40f;
 
     /// <summary>The sea's material (shader "Kelvaro/Water"), made on first use.</summary>
     public Material WaterMaterial
@@ -69,34 +60,11 @@ public sealed class WaterSurface : Renderer
         }
     }
 
-    /// <summary>The waves summed, in order (at most <see cref="MaxWaves"/> are used).</summary>
-    public IReadOnlyList<SurfaceWave> Waves => _waves;
-
-    /// <summary>Replaces the waves; invalid ones (no length, not finite) are reported and left out.</summary>
-    public void SetWaves(ReadOnlySpan<SurfaceWave> waves)
+    /// <summary>Takes the look of <paramref name="data"/>: its ramps (the default ones where it has none) and its visibility depth.</summary>
+    public void SetSurfaceData(WaterSurfaceData data)
     {
-        var list = new List<SurfaceWave>(waves.Length);
-        foreach (var w in waves)
-        {
-            if (!(w.Wavelength > 0.01f) || !float.IsFinite(w.Amplitude) || !float.IsFinite(w.Direction) || !float.IsFinite(w.Wavelength))
-            {
-                Log.Warning($"WaterSurface on '{Name}': wave {w} ignored (it needs a positive length and finite values).");
-                continue;
-            }
-            if (list.Count == MaxWaves) { Log.Warning($"WaterSurface on '{Name}': only the first {MaxWaves} waves are drawn."); break; }
-            list.Add(w);
-        }
-        _waves = list.ToArray();
-        float ampSum = 0f;
-        foreach (var w in _waves) ampSum += MathF.Abs(w.Amplitude);
-        Array.Clear(_packed);
-        for (int i = 0; i < _waves.Length; i++)
-        {
-            var w = _waves[i];
-            _packed[i * 2] = new Vector4(w.Amplitude, w.Direction, w.Wavelength, w.Omnidirectional ? 1f : 0f);
-            _packed[i * 2 + 1] = new Vector4(w.Origin.X, w.Origin.Y, HorizontalFactor(w, ampSum), 0f);
-        }
-        WaterMaterial.SetVectorArray("_WaveData", _packed);
+        SetRamps(data._absorptionRamp ?? DefaultAbsorption(), data._scatterRamp ?? DefaultScatter());
+        MaxVisibility = data._waterMaxVisibility > 0.01f ? data._waterMaxVisibility : MaxVisibility;
     }
 
     /// <summary>
@@ -126,54 +94,18 @@ public sealed class WaterSurface : Renderer
         WaterMaterial.SetTexture("_WaterRamps", _ramps);
     }
 
-    /// <summary>Displacement of the still-water point (<paramref name="x"/>, <paramref name="z"/>) at <paramref name="time"/> seconds: the shader's sum.</summary>
-    public Vector3 SampleOffset(float x, float z, float time)
-    {
-        var offset = Vector3.Zero;
-        for (int i = 0; i < _waves.Length; i++)
-        {
-            var a = _packed[i * 2];
-            var b = _packed[i * 2 + 1];
-            float k = MathF.Tau / a.Z;
-            float c = MathF.Sqrt(9.81f / k);
-            Vector2 dir;
-            float dist;
-            if (a.W > 0.5f)
-            {
-                var d = new Vector2(x - b.X, z - b.Y);
-                dist = d.Length();
-                dir = d / MathF.Max(dist, 1e-4f);
-            }
-            else
-            {
-                float ang = a.Y * (MathF.PI / 180f);
-                dir = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
-                dist = dir.X * x + dir.Y * z;
-            }
-            float f = k * (dist - c * time);
-            float cf = MathF.Cos(f), sf = MathF.Sin(f);
-            offset += new Vector3(dir.X * b.Z * cf, a.X * sf, dir.Y * b.Z * cf);
-        }
-        return offset;
-    }
-
     /// <summary>
     /// World height of the drawn surface above world (<paramref name="x"/>, <paramref name="z"/>) at
-    /// <paramref name="time"/>: the crests lean sideways, so the still-water point that lands there is found first.
+    /// <paramref name="time"/> seconds of wave time: the sampler's surface plus the object's height.
     /// </summary>
     public float HeightAt(float x, float z, float time)
     {
-        float px = x, pz = z;
-        for (int i = 0; i < 4; i++)
-        {
-            var o = SampleOffset(px, pz, time);
-            px = x - o.X; pz = z - o.Z;
-        }
-        return Transform.Position.Y + SampleOffset(px, pz, time).Y;
+        var packed = GerstnerWavesJobs.PackedWaves;
+        return Transform.Position.Y + GerstnerWaveMath.SurfaceAt(packed, GerstnerWavesJobs.WaveCount, new Vector3(x, 0f, z), time, out _).Y;
     }
 
     /// <summary>The drawn surface's height under (<paramref name="x"/>, <paramref name="z"/>) now.</summary>
-    public float HeightAt(float x, float z) => HeightAt(x, z, Time.TimeSinceStart);
+    public float HeightAt(float x, float z) => HeightAt(x, z, GerstnerWavesJobs.WaveTime);
 
     /// <summary>The mesh drawn for the current quality level.</summary>
     public override Mesh? RenderMesh
@@ -227,9 +159,10 @@ public sealed class WaterSurface : Renderer
         var cam = camera.Transform.Position;
         _lastCamera = cam;
         _drawMatrix = FollowCamera ? Matrix4x4.CreateTranslation(cam.X, level.Y, cam.Z) : Matrix4x4.CreateTranslation(level);
+        // The waves are shader globals; publish them again if the pipeline started over without them.
+        if (!Shader.Globals.Has(WaveDataId)) GerstnerWavesJobs.PublishToShaders();
         var m = WaterMaterial;
-        m.SetVector(WaveParamsId, new Vector4(_waves.Length, Time.TimeSinceStart, 0f, 0f));
-        m.SetFloat("_MaxVisibility", MaxVisibility);
+        m.SetFloat(MaxVisibilityId, MaxVisibility);
         // The sky reflected is the scene's sky material, tinted as the time of day tints it.
         var sky = RenderSettings.Skybox;
         var tint = sky?.Properties.GetColor(TintId, Color.White) ?? Color.White;
@@ -243,26 +176,17 @@ public sealed class WaterSurface : Renderer
     private static readonly Color DefaultZenith = new(0.22f, 0.48f, 0.86f);
     private static readonly Color DefaultHorizon = new(0.72f, 0.84f, 0.95f);
 
-    // Q * A of a wave: sharp crests that never loop, shared out over the waves by their height.
-    private float HorizontalFactor(in SurfaceWave w, float ampSum)
-    {
-        if (ampSum <= 0f) return 0f;
-        float k = MathF.Tau / w.Wavelength;
-        float share = MathF.Abs(w.Amplitude) / ampSum;
-        return Maths.Clamp01(Steepness) * share / k;
-    }
-
-    /// <summary>The default absorption ramp: clear over sand, opaque by a few metres.</summary>
+    /// <summary>The default absorption ramp over 40 m: clear over sand, opaque by a few metres.</summary>
     public static Gradient DefaultAbsorption() => new(
         (0f, new Color(0.55f, 0.95f, 0.9f, 0.35f)),
-        (0.12f, new Color(0.3f, 0.8f, 0.85f, 0.72f)),
-        (0.35f, new Color(0.1f, 0.5f, 0.7f, 0.94f)),
-        (1f, new Color(0.02f, 0.2f, 0.4f, 1f)));
+        (0.04f, new Color(0.3f, 0.8f, 0.85f, 0.72f)),
+        (0.12f, new Color(0.1f, 0.5f, 0.7f, 0.94f)),
+        (0.35f, new Color(0.02f, 0.2f, 0.4f, 1f)));
 
-    /// <summary>The default scatter ramp: turquoise in the shallows to a saturated deep blue.</summary>
+    /// <summary>The default scatter ramp over 40 m: turquoise in the shallows to a saturated deep blue.</summary>
     public static Gradient DefaultScatter() => new(
         (0f, new Color(0.36f, 0.88f, 0.82f)),
-        (0.15f, new Color(0.12f, 0.7f, 0.76f)),
-        (0.45f, new Color(0.03f, 0.42f, 0.66f)),
-        (1f, new Color(0.02f, 0.2f, 0.48f)));
+        (0.05f, new Color(0.12f, 0.7f, 0.76f)),
+        (0.16f, new Color(0.03f, 0.42f, 0.66f)),
+        (0.35f, new Color(0.02f, 0.2f, 0.48f)));
 }
