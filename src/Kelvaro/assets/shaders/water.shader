@@ -5,6 +5,7 @@
 //@keywords _PLANAR_REFLECTION _WATER_FX
 //@vertex
 #include "vxp.glsl"
+#include "gerstner.glsl"
 #include "water_waves.glsl"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;     // x: the ring's vertex spacing in metres

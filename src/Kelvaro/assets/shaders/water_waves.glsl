@@ -2,7 +2,7 @@
 // packed "_WaveData"/"_WaveCount"), with each wave faded out where the mesh's vertex spacing is
 // too coarse to carry it. Where every wave fits (the fine rings around the camera, where boats
 // are seen) every fade is 1 and this is exactly GerstnerWaves; keep the two loops in step.
-#include "gerstner.glsl"
+// Include after "gerstner.glsl" (includes do not nest).
 
 // Offset of the water resting at p, its normal, and a crest measure (0 calm .. 1 on the highest crests).
 vec3 KelvaroWaves(vec2 p, float t, float spacing, out vec3 normal, out float crest)
