@@ -77,8 +77,9 @@ void main()
     // Small ripples on top of the waves, fading with distance where they would only sparkle.
     float near = clamp(1.0 - dist / 120.0, 0.0, 1.0);
     vec2 rp = worldPos.xz;
-    vec2 ripple = vec2(sin(dot(rp, vec2(0.9, 0.4)) * 1.7 + t * 2.3) + sin(dot(rp, vec2(-0.3, 1.1)) * 2.3 + t * 2.9),
-                       sin(dot(rp, vec2(0.5, -0.8)) * 2.1 + t * 2.6) + sin(dot(rp, vec2(1.2, 0.7)) * 1.3 - t * 1.9)) * 0.035 * near;
+    vec2 ripple = near > 0.0
+        ? vec2(sin(dot(rp, vec2(0.9, 0.4)) * 1.7 + t * 2.3), sin(dot(rp, vec2(-0.3, 1.1)) * 2.3 + t * 2.9)) * 0.06 * near
+        : vec2(0.0);
     vec3 n = normalize(waveNormal + vec3(ripple.x, 0.0, ripple.y));
 
     vec2 fxOffset = vec2(0.0);
@@ -123,13 +124,18 @@ void main()
     float rl = max(dot(r, l), 0.0);
     c += _SunColor.rgb * (pow(rl, 900.0) * 4.0 + pow(rl, 80.0) * 0.25) * (1.0 - _NightFade * 0.7);
 
-    // Foam: on the highest crests, and in bands where the water meets the beach.
-    float grain = ValueNoise(worldPos.xz * 1.3 + vec2(t * 0.3, -t * 0.2)) * 0.6 + ValueNoise(worldPos.xz * 3.7 - vec2(t * 0.5, 0.0)) * 0.4;
-    float crestFoam = smoothstep(0.62, 0.92, crest + grain * 0.2) * smoothstep(0.45, 0.8, grain);
+    // Foam: on the highest crests, and in bands where the water meets the beach; the noise is
+    // only worked out where there can be foam (most of the sea has none).
+    float foam = fxFoam;
     float shore = 1.0 - smoothstep(0.0, 0.9, depth);
-    float bands = 0.55 + 0.45 * sin(depth * 9.0 - t * 1.8 + grain * 3.0);
-    float shoreFoam = shore * smoothstep(0.25, 0.6, grain * bands + shore * 0.35);
-    float foam = clamp(max(crestFoam * 0.8, shoreFoam) + fxFoam, 0.0, 1.0);
+    if (crest > 0.55 || shore > 0.0)
+    {
+        float grain = ValueNoise(worldPos.xz * 1.3 + vec2(t * 0.3, -t * 0.2)) * 0.6 + ValueNoise(worldPos.xz * 3.7 - vec2(t * 0.5, 0.0)) * 0.4;
+        float crestFoam = smoothstep(0.62, 0.92, crest + grain * 0.2) * smoothstep(0.45, 0.8, grain);
+        float bands = 0.55 + 0.45 * sin(depth * 9.0 - t * 1.8 + grain * 3.0);
+        float shoreFoam = shore * smoothstep(0.25, 0.6, grain * bands + shore * 0.35);
+        foam = clamp(max(crestFoam * 0.8, shoreFoam) + fxFoam, 0.0, 1.0);
+    }
     vec3 foamLit = _FoamColor.rgb * (_AmbientSky.rgb * 0.8 + _SunColor.rgb * (0.4 + 0.5 * ndl));
     c = mix(c, foamLit, foam);
 

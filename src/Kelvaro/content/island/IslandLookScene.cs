@@ -8,8 +8,9 @@ namespace Kelvaro.Content.Island;
 
 /// <summary>
 /// Look-development scene of the island ("scenes/dev/island_look"): the full dressing, the loop
-/// course with its gates (the start red), four boats of both hulls on the start grid and a camera
-/// at one of a few fixed views. Where the island's look is checked without a race.
+/// course with its gates (the start red), four boats of both hulls afloat on the start grid and a
+/// camera on a fixed fly-by path or at one of a few fixed views. Where the island's look and its
+/// frame time are checked without a race.
 /// </summary>
 public static class IslandLookScene
 {
@@ -17,13 +18,36 @@ public static class IslandLookScene
     public const string Path = "scenes/dev/island_look";
 
     /// <summary>The camera placements the scene offers.</summary>
-    public enum Viewpoint { Grid, Chase, Spectator, Aerial }
+    public enum Viewpoint { Flyby, Grid, Chase, Spectator, Aerial }
 
-    /// <summary>Where the camera is put when the scene is built (the grid view by default).</summary>
-    public static Viewpoint View { get; set; } = Viewpoint.Grid;
+    /// <summary>
+    /// Where the camera is put when the scene is built. The default, <see cref="Viewpoint.Flyby"/>,
+    /// flies a fixed 40-second path: a lap of the course at boat height, then up over the island —
+    /// the path frame times are measured on.
+    /// </summary>
+    public static Viewpoint View { get; set; } = Viewpoint.Flyby;
 
     private static readonly Color[] Primaries = [new(0.85f, 0.12f, 0.1f), new(0.1f, 0.38f, 0.9f), new(0.1f, 0.65f, 0.3f), new(0.95f, 0.55f, 0.05f)];
     private static readonly Color[] Trims = [Color.White, new(1f, 0.85f, 0.1f), new(0.95f, 0.95f, 0.95f), new(0.15f, 0.15f, 0.2f)];
+
+    // A lap of the course 5 m up, looking ahead along it, then a climb over the island.
+    private static void Flyby(SceneObject camera, CoursePoint[] course)
+    {
+        var player = camera.AddComponent<Corvane.Timeline.TimelinePlayer>();
+        var timeline = new Corvane.Timeline.TimelineAsset("Island fly-by");
+        var track = timeline.Add(new Corvane.Timeline.TransformTrack(camera.Transform));
+        float t = 0f;
+        for (int i = 0; i <= course.Length; i++, t += 2f)
+        {
+            var p = course[i % course.Length].Position + new Vector3(0, 5f, 0);
+            var next = course[(i + 1) % course.Length].Position + new Vector3(0, 3f, 0);
+            track.Key(t, p, Maths.LookRotation(next - p));
+        }
+        var high = new Vector3(-40f, 70f, -200f);
+        track.Key(t + 4f, high, Maths.LookRotation(-high));
+        track.Key(t + 8f, new Vector3(150f, 45f, 80f), Maths.LookRotation(new Vector3(-150f, -40f, -80f)));
+        player.Asset = timeline;
+    }
 
     /// <summary>Builds the scene's objects into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)
@@ -86,9 +110,12 @@ public static class IslandLookScene
                 camObj.Transform.Position = start + right * 40f + fwd * 30f + new Vector3(0, 14f, 0);
                 camObj.Transform.LookAt(IslandProps.LighthousePosition() * 0.3f + start * 0.7f);
                 break;
-            default:
+            case Viewpoint.Aerial:
                 camObj.Transform.Position = new Vector3(60f, 150f, -260f);
                 camObj.Transform.LookAt(Vector3.Zero);
+                break;
+            default:
+                Flyby(camObj, course);
                 break;
         }
     }
