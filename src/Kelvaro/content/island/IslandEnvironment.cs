@@ -46,7 +46,10 @@ public static class IslandEnvironment
         (0.65f, new Color(0.46f, 0.42f, 0.55f)),
         (1f, new Color(0.08f, 0.11f, 0.2f)));
 
-    /// <summary>Creates the sun light and sets the scene's sky, ambient and fog for noon; returns the sun and the sky material.</summary>
+    /// <summary>
+    /// Creates the sun light with the scene's time-of-day controller (wired to these gradients) and
+    /// sets the sky, ambient and fog for late morning; returns the sun and the sky material.
+    /// </summary>
     public static (Light Sun, Material Sky) Build(Transform? parent = null)
     {
         var sunObj = new SceneObject("Sun");
@@ -67,6 +70,15 @@ public static class IslandEnvironment
         sky.SetFloat("_Rotation", 85f);
         sky.SetColor("_Tint", Color.White);
         RenderSettings.Skybox = sky;
+
+        // The time of day drives the same sun, sky, ambient and fog through these gradients.
+        var clock = sunObj.AddComponent<DayNightController>();
+        clock._sun = sun;
+        clock._sunColour = SunColour();
+        clock._skybox = sky;
+        clock._skyboxColour = SkyTint();
+        clock._ambientColour = Ambient();
+        clock._fogColour = FogColour();
         return (sun, sky);
     }
 }

@@ -18,7 +18,7 @@ public static class IslandLookScene
     public const string Path = "scenes/dev/island_look";
 
     /// <summary>The camera placements the scene offers.</summary>
-    public enum Viewpoint { Flyby, Grid, Chase, Spectator, Aerial }
+    public enum Viewpoint { Flyby, Grid, Chase, Spectator, Aerial, Intro }
 
     /// <summary>
     /// Where the camera is put when the scene is built. The default, <see cref="Viewpoint.Flyby"/>,
@@ -113,6 +113,10 @@ public static class IslandLookScene
             case Viewpoint.Aerial:
                 camObj.Transform.Position = new Vector3(60f, 150f, -260f);
                 camObj.Transform.LookAt(Vector3.Zero);
+                break;
+            case Viewpoint.Intro:
+                camObj.AddComponent<Corvane.Cameras.CameraBrain>();
+                IslandIntro.Build(start, heading);
                 break;
             default:
                 Flyby(camObj, course);

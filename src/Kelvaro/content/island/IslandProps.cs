@@ -138,6 +138,7 @@ public static class IslandProps
         var col = Rocks[rng.Next(Rocks.Length)];
         float height = size * (0.6f + (float)rng.NextDouble() * 0.5f);
         var topP = centre + new Vector3(((float)rng.NextDouble() - 0.5f) * size * 0.4f, height, ((float)rng.NextDouble() - 0.5f) * size * 0.4f);
+        centre.Y -= size * 0.35f;   // sunk into the ground, so no underside shows on a slope
         var bottom = centre - new Vector3(0, size * 0.5f, 0);
         Span<Vector3> mid = stackalloc Vector3[around];
         for (int i = 0; i < around; i++)
