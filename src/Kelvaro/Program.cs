@@ -52,5 +52,9 @@ else
 }
 
 if (stats != null) Console.WriteLine(stats.Report());
+// Tear the scenes down so components give back what they hold (native arrays, sampler ranges)
+// before the leak report runs at exit.
+Runtime.Reset();
+WaterSystem.GerstnerWavesJobs.Cleanup();
 Log.RemoveSink(logFile);
 return 0;

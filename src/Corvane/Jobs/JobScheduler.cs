@@ -57,8 +57,12 @@ public static class JobScheduler
         EnsureWorkers();
         lock (QueueGate)
         {
-            foreach (var slot in Batched) Enqueue(slot);
-            Monitor.PulseAll(QueueGate);
+            int batches = 0;
+            foreach (var slot in Batched) { Enqueue(slot); batches += slot.BatchCount; }
+            // Wake only as many parked workers as there are batches: waking the whole pool for a
+            // small job costs more than the job.
+            if (batches >= _workerCount) Monitor.PulseAll(QueueGate);
+            else for (int i = 0; i < batches; i++) Monitor.Pulse(QueueGate);
         }
         Batched.Clear();
     }

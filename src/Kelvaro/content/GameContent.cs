@@ -22,6 +22,7 @@ public static class GameContent
         SceneManager.AddToBuild(MainMenuPath, MainMenuScene.Build);
         SceneManager.AddToBuild(LookDevScene.Path, LookDevScene.Build);
         SceneManager.AddToBuild(PaddleCourseScene.Path, PaddleCourseScene.Build);
+        IslandLevelBuilder.Register();
         SceneManager.AddToBuild(Island.IslandLookScene.Path, Island.IslandLookScene.Build);
     }
 }

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Corvane;
+using Corvane.Backends.Headless;
+using Kelvaro;
+using Xunit;
+
+namespace Kelvaro.Tests.Race;
+
+public sealed class ControllerTests
+{
+    private static Boat HumanBoat(HeadlessHost host, out WaypointGroup track)
+    {
+        RaceFixtures.Fresh();
+        track = RaceFixtures.Track(RaceFixtures.Square(60f));
+        track.Setup(false);
+        RaceManager.RaceStarted = true; // no grid hold
+        var boat = host.Build(() => RaceFixtures.MakeBoat(true)).GetComponent<Boat>()!;
+        boat.engine!.RB!.Position = new Vector3(0f, 0f, 20f);
+        boat.Setup(1, true, default);
+        return boat;
+    }
+
+    [Fact]
+    public void ThrottleDrivesWhileHeldAndDropsToZeroOnRelease()
+    {
+        using var host = new HeadlessHost();
+        var boat = HumanBoat(host, out _);
+        var human = (HumanController)boat.Controller!;
+        host.PressKey("w");
+        host.StepSeconds(1f);
+        Assert.Equal(1f, human.ThrottleValue);
+        float speed = boat.engine!.RB!.Velocity.Z;
+        Assert.InRange(speed, 5f, 10f); // 9 m/s² against a drag of 0.5 per second, for one second
+        host.ReleaseKey("w");
+        host.Step();
+        Assert.Equal(0f, human.ThrottleValue);
+        float released = boat.engine.RB.Velocity.Z;
+        host.StepSeconds(1f);
+        Assert.True(boat.engine.RB.Velocity.Z < released, "the boat coasts down once released");
+    }
+
+    [Theory]
+    [InlineData("a", 60f)]
+    [InlineData("d", -60f)]
+    public void SteeringSwingsTheVisibleEngineOppositeToTheInput(string key, float swing)
+    {
+        using var host = new HeadlessHost();
+        var boat = HumanBoat(host, out _);
+        host.PressKey(key);
+        host.StepSeconds(1f);
+        Assert.Equal(-swing / 60f, ((HumanController)boat.Controller!).SteeringValue);
+        Assert.Equal(swing, boat.engine!.Swing, 3);
+        var turned = Maths.ToEuler(boat.engine.engineModel!.LocalRotation).Y;
+        Assert.Equal(Maths.Wrap360(swing), Maths.Wrap360(turned), 1);
+        // Steering right (d) turns the bow towards +x; left towards −x.
+        Assert.Equal(MathF.Sign(-swing), MathF.Sign(boat.Transform.Forward.X));
+    }
+
+    [Fact]
+    public void PauseTogglesTheTimeScale()
+    {
+        using var host = new HeadlessHost();
+        HumanBoat(host, out _);
+        var scales = new List<float> { Time.TimeScale };
+        host.TapKey("f");
+        host.Step();
+        scales.Add(Time.TimeScale);
+        host.TapKey("f");
+        host.Step();
+        scales.Add(Time.TimeScale);
+        Assert.Equal(new[] { 1f, 0f, 1f }, scales);
+    }
+
+    [Fact]
+    public void ResetPutsTheBoatOnTheRacingLineFacingTravelAtRest()
+    {
+        using var host = new HeadlessHost();
+        var boat = HumanBoat(host, out _);
+        var rb = boat.engine!.RB!;
+        rb.Position = new Vector3(-9f, 0f, 25f);
+        rb.Rotation = Maths.Euler(0f, 200f, 0f);
+        rb.Velocity = new Vector3(-4f, 0f, 0f);
+        host.TapKey("r");
+        host.Step();
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 25f), rb.Position) < 0.2f, $"at {rb.Position}");
+        Assert.True(Vector3.Distance(Vector3.UnitZ, boat.Transform.Forward) < 1e-3f);
+        Assert.True(rb.Velocity.Length() < 0.2f);
+    }
+
+    [Fact]
+    public void EngineClampsItsInputs()
+    {
+        using var host = new HeadlessHost();
+        RaceFixtures.Fresh();
+        Engine Make(float x) => host.Build(() =>
+        {
+            var o = RaceFixtures.MakeBoat(true);
+            o.Transform.Position = new Vector3(x, 0f, 0f);
+            return o;
+        }).GetComponent<Engine>()!;
+        var (one, five, back, turn1, turn3) = (Make(0f), Make(20f), Make(40f), Make(60f), Make(80f));
+        one.Accelerate(1f); five.Accelerate(5f); back.Accelerate(-1f);
+        turn1.Turn(1f); turn3.Turn(3f);
+        host.Step(1, Time.FixedDeltaTime);
+        Assert.True(one.RB!.Velocity.Z > 0.1f);
+        Assert.Equal(one.RB.Velocity.Z, five.RB!.Velocity.Z, 5);
+        Assert.Equal(0f, back.RB!.Velocity.Length(), 5);
+        Assert.True(turn1.RB!.AngularVelocity.Y > 0.05f);
+        Assert.Equal(turn1.RB.AngularVelocity.Y, turn3.RB!.AngularVelocity.Y, 5);
+        Assert.Equal(turn1.Swing, turn3.Swing, 5);
+        Assert.True(turn1.Swing < 0f);
+        // The squared speed is sampled at the start of each physics step.
+        float squared = one.RB.Velocity.LengthSquared();
+        host.Step(1, Time.FixedDeltaTime);
+        Assert.Equal(squared, one.VelocityMag, 5);
+    }
+
+    [Theory]
+    [InlineData(0.35f, true)]  // propeller 0.05 above the surface: still biting
+    [InlineData(0.5f, false)]  // 0.2 above: spinning in the air
+    [InlineData(-1f, true)]    // deep in the water
+    public void EngineOnlyPushesAndTurnsWithThePropellerInTheWater(float boatHeight, bool bites)
+    {
+        using var host = new HeadlessHost();
+        RaceFixtures.Fresh();
+        var engine = host.Build(() => RaceFixtures.MakeBoat(floating: false)).GetComponent<Engine>()!;
+        engine.RB!.UseGravity = false;
+        engine.RB.Position = new Vector3(0f, boatHeight, 0f);
+        Assert.Equal(bites, engine.InWater);
+        engine.Accelerate(1f);
+        engine.Turn(1f);
+        host.Step(1, Time.FixedDeltaTime);
+        Assert.Equal(bites, engine.RB.Velocity.Z > 0.01f);
+        Assert.Equal(bites, engine.RB.AngularVelocity.Y > 0.01f);
+        // The visible engine swings either way.
+        Assert.Equal(-60f * MathF.Min(1f, engine.swingSpeed * Time.FixedDeltaTime / 60f), engine.Swing, 3);
+    }
+}
