@@ -11,7 +11,7 @@ namespace Kelvaro.Tests.Island;
 public class IslandShapeTests
 {
     [Fact]
-    public void Land_stays_within_its_radius_and_the_course_runs_on_open_water_inside_the_map_square()
+    public void Land_stays_within_its_radius_and_the_courses_run_on_open_water_inside_the_map_square()
     {
         for (int i = 0; i < 720; i++)
         {
@@ -20,19 +20,22 @@ public class IslandShapeTests
             Assert.True(IslandTerrain.Height(beyond.X, beyond.Z) < 0f, $"land beyond the radius at {a:F2} rad");
         }
 
-        var course = IslandCourse.Loop();
-        for (int i = 0; i < course.Length; i++)
+        var level = Kelvaro.Content.IslandLevelBuilder.TrackPoints.Select(p => new CoursePoint(p, Kelvaro.Content.IslandLevelBuilder.TrackHalfWidth)).ToArray();
+        foreach (var course in new[] { IslandCourse.Loop(), level })
         {
-            var a = course[i].Position; var b = course[(i + 1) % course.Length].Position;
-            var right = Vector3.Normalize(new Vector3(b.Z - a.Z, 0, a.X - b.X));
-            for (float t = 0f; t <= 1f; t += 0.1f)
-                for (float s = -1f; s <= 1f; s += 0.5f)
-                {
-                    var p = Vector3.Lerp(a, b, t) + right * (s * course[i].HalfWidth);
-                    Assert.InRange(p.X, -178.5f, 178.5f);
-                    Assert.InRange(p.Z, -178.5f, 178.5f);
-                    Assert.True(IslandTerrain.Height(p.X, p.Z) < -2f, $"the track is shallow at {p}: {IslandTerrain.Height(p.X, p.Z):F1} m");
-                }
+            for (int i = 0; i < course.Length; i++)
+            {
+                var a = course[i].Position; var b = course[(i + 1) % course.Length].Position;
+                var right = Vector3.Normalize(new Vector3(b.Z - a.Z, 0, a.X - b.X));
+                for (float t = 0f; t <= 1f; t += 0.1f)
+                    for (float s = -1f; s <= 1f; s += 0.5f)
+                    {
+                        var p = Vector3.Lerp(a, b, t) + right * (s * course[i].HalfWidth);
+                        Assert.InRange(p.X, -178.5f, 178.5f);
+                        Assert.InRange(p.Z, -178.5f, 178.5f);
+                        Assert.True(IslandTerrain.Height(p.X, p.Z) < -2f, $"the track is shallow at {p}: {IslandTerrain.Height(p.X, p.Z):F1} m");
+                    }
+            }
         }
     }
 

@@ -79,12 +79,12 @@ public class SeaSurfaceTests
             return (w, cam.AddComponent<WaterClearance>());
         });
         clearance.Transform.Position = new Vector3(10f, -2f, 5f);
-        Assert.True(clearance.Lift(water));
+        Assert.True(clearance.Lift(clearance.Transform, water));
         var p = clearance.Transform.Position;
         Assert.True(p.Y >= water.HeightAt(p.X, p.Z) + clearance.Clearance - 1e-4f);
 
         clearance.Transform.Position = new Vector3(10f, 6f, 5f);
-        Assert.False(clearance.Lift(water));
+        Assert.False(clearance.Lift(clearance.Transform, water));
         Assert.Equal(6f, clearance.Transform.Position.Y);
     }
 }

@@ -89,6 +89,7 @@ public static class IslandDressing
         var waterObj = new SceneObject("Water");
         waterObj.Transform.SetParent(root.Transform, false);
         var sea = waterObj.AddComponent<WaterSurface>();
+        waterObj.AddComponent<WaterClearance>();   // no view dips under the waves
         sea.SetSurfaceData(water);
         sea.SetDepthMap(IslandTerrain.BuildDepthMap(256, DepthMapSize, DepthMapRange), DepthMapSize, DepthMapRange, Vector2.Zero);
         return new IslandScenery(root, sea, water, sun, sky, terrain, props, buoys);

@@ -16,8 +16,8 @@ public static class IslandEnvironment
     public static readonly Color Zenith = new(0.2f, 0.46f, 0.86f);
     /// <summary>Colour of the sky at the horizon at noon; the haze takes it too.</summary>
     public static readonly Color Horizon = new(0.7f, 0.84f, 0.95f);
-    /// <summary>Fog density: about 2 % haze at 150 m, the sea's edge at 2300 m fully hidden.</summary>
-    public const float FogDensity = 0.0011f;
+    /// <summary>Fog density: about 6 % haze at 150 m; the sea's edge at 1400 m (inside a 1500 m far plane) fully hidden.</summary>
+    public const float FogDensity = 0.0016f;
 
     /// <summary>Sun colour over the day phase.</summary>
     public static Gradient SunColour() => new(

@@ -48,7 +48,7 @@ public static class IslandIntro
         Shot(root, timeline, shots, 4.2f, 1.9f,
             lighthouse + outward * 38f + around * 22f + new Vector3(0, 4f, 0), lighthouse + outward * 34f - around * 24f + new Vector3(0, 9f, 0), lighthouse + new Vector3(0, 12f, 0));
         // 4. Down onto the grid from ahead, ending behind the boats' line like the chase view.
-        Shot(root, timeline, shots, 6.1f, 2.0f,
+        Shot(root, timeline, shots, 6.1f, 1.9f,
             start + fwd * 28f + right * 16f + new Vector3(0, 16f, 0), start + fwd * 10f + right * 9f + new Vector3(0, 4f, 0), gridCentre + new Vector3(0, 0.8f, 0));
 
         player.Asset = timeline;

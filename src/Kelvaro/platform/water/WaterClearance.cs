@@ -4,13 +4,15 @@ using Corvane.Rendering;
 namespace WaterSystem;
 
 /// <summary>
-/// Keeps a camera out of the sea: just before the camera renders, if it is lower than
-/// <see cref="Clearance"/> above the drawn surface under it, it is lifted to that height. Put it on
-/// the object of the camera that shows the race; it finds the scene's <see cref="WaterSurface"/> by itself.
+/// Keeps cameras out of the sea: just before a camera renders, if it is lower than
+/// <see cref="Clearance"/> above the drawn surface under it, it is lifted to that height. On an
+/// object with a camera it looks after that camera only; elsewhere (the water object) after every
+/// camera. It finds the scene's <see cref="WaterSurface"/> by itself.
 /// </summary>
 public sealed class WaterClearance : Component
 {
     private Camera? _camera;
+    private bool _looked;
     private readonly Action<RenderContext, Camera> _handler;
 
     /// <summary>Creates the component (its render hook is bound once, so enabling allocates nothing).</summary>
@@ -27,18 +29,18 @@ public sealed class WaterClearance : Component
 
     private void BeforeCamera(RenderContext context, Camera camera)
     {
-        _camera ??= GetComponent<Camera>();
-        if (camera != _camera || WaterSurface.Current is not { } water) return;
-        Lift(water);
+        if (!_looked) { _camera = GetComponent<Camera>(); _looked = true; }
+        if ((_camera != null && camera != _camera) || WaterSurface.Current is not { } water) return;
+        Lift(camera.Transform, water);
     }
 
-    /// <summary>Lifts the object now if it is too low over the water; true when it moved.</summary>
-    public bool Lift(WaterSurface water)
+    /// <summary>Lifts <paramref name="target"/> now if it is too low over the water; true when it moved.</summary>
+    public bool Lift(Transform target, WaterSurface water)
     {
-        var p = Transform.Position;
+        var p = target.Position;
         float floor = water.HeightAt(p.X, p.Z) + Clearance;
         if (p.Y >= floor) return false;
-        Transform.Position = p with { Y = floor };
+        target.Position = p with { Y = floor };
         return true;
     }
 }
