@@ -90,7 +90,8 @@ internal static class Routines
         var r = new Routine(owner, body);
         if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
         {
-            Log.Warning($"Routine not started: '{owner.Name}' is inactive or destroyed.");
+            // While everything is being torn down, components starting routines from their last hooks is expected.
+            if (!Runtime.IsResetting) Log.Warning($"Routine not started: '{owner.Name}' is inactive or destroyed.");
             r.Stop();
             return r;
         }

@@ -45,6 +45,9 @@ public static class Runtime
     /// <summary>The UI, drawn after the 3D view (end of stage 8).</summary>
     public static IFrameStage? UIStage { get; set; }
 
+    /// <summary>True while <see cref="Reset"/> tears every object down.</summary>
+    public static bool IsResetting { get; private set; }
+
     /// <summary>Live components in dispatch order (for diagnostics and tests).</summary>
     public static int ComponentCount => All.Count + Pending.Count;
 
@@ -179,7 +182,9 @@ public static class Runtime
     {
         _buildDepth = 0;
         Deferred.Clear();
-        SceneManager.DestroyEverything();
+        IsResetting = true;
+        try { SceneManager.DestroyEverything(); }
+        finally { IsResetting = false; }
         All.Clear(); Pending.Clear(); FirstFrameQueue.Clear(); DestroyQueue.Clear();
         ComponentDestroyQueue.Clear(); Delayed.Clear();
         Routines.Clear();
