@@ -31,6 +31,7 @@ if (!options.Headless && !window.Open(new WindowOptions(options.Width, options.H
 }
 
 if (options.Headless) EngineServices.InstallHeadless(); else EngineServices.InstallWindowed();
+if (options.Quality is { } quality) Corvane.Rendering.QualitySettings.SetQualityLevel(Array.IndexOf(Corvane.Rendering.QualitySettings.Names, quality));
 if (options.InputScript is { } inputScript) Corvane.Input.InputScript.Start(inputScript);
 ManagerRegistry.CreateAll();
 SceneManager.LoadSceneAsync(0, LoadMode.Single);

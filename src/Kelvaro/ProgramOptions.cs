@@ -33,6 +33,8 @@ public sealed class ProgramOptions
     public int? Hull { get; private set; }
     /// <summary>Player name of a command-line race.</summary>
     public string? PlayerName { get; private set; }
+    /// <summary>Quality level to start at ("Low", "Medium", "High"), or null for the default.</summary>
+    public string? Quality { get; private set; }
     /// <summary>Show the help text and quit.</summary>
     public bool Help { get; private set; }
     /// <summary>Problems found; the program reports them and quits.</summary>
@@ -74,6 +76,11 @@ public sealed class ProgramOptions
                 case "--name": o.PlayerName = Next(); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--input-script": o.InputScript = Next(); break;
+                case "--quality":
+                    var q = Next();
+                    if (q is "Low" or "Medium" or "High") o.Quality = q;
+                    else if (q != null) o.Errors.Add($"--quality takes Low, Medium or High, not '{q}'.");
+                    break;
                 case "--race":
                     var r = Next();
                     if (r is "single" or "spectator") o.Race = r;
@@ -111,6 +118,7 @@ public sealed class ProgramOptions
           --race single|spectator  start a race straight away, with
             --laps N --reverse --hull N --name TEXT
           --seed N                 seed the shared random generator
+          --quality Low|Medium|High  start at this quality level
           -loadlevel:PATH          load the scene at PATH at start-up
           -benchmarkFlythrough     run the island fly-through benchmark
         """;

@@ -44,7 +44,7 @@ public static class IslandLevelBuilder
         var track = BuildTrack();
         BuildRaceManager();
         new SceneObject("Replay Camera").AddComponent<ReplayCamera>();
-        BuildIntro(track);
+        Island.IslandIntro.Build(track.WPs[0].point, track.WPs[0].rotation);
         IslandDressing.Dress(scene);
         if (demo) new SceneObject("Demo Run").AddComponent<DemoRun>();
     }
@@ -113,35 +113,6 @@ public static class IslandLevelBuilder
         ];
         foreach (var (name, hull, primary, trim) in entries)
             demo.boats.Add(new BoatData { boatName = name, boatPrefab = hull, livery = new BoatLivery(primary, trim), human = false });
-    }
-
-    // Two shots of the grid while the boats settle: a wide view from ahead, then a low pass along the line.
-    private static void BuildIntro(WaypointGroup track)
-    {
-        var intro = new SceneObject("Intro Cameras") { Tag = "introCameras" };
-        var start = track.WPs[0];
-        var forward = Vector3.Transform(Vector3.UnitZ, start.rotation);
-        var right = Vector3.Transform(Vector3.UnitX, start.rotation);
-        var gridCentre = start.point - forward * 12f;
-
-        var wide = new SceneObject("Intro wide", intro.Transform).AddComponent<VirtualCamera>();
-        wide.Transform.Position = start.point + forward * 28f + right * 14f + new Vector3(0f, 9f, 0f);
-        wide.Transform.LookAt(gridCentre);
-        wide.Priority = 60;
-        wide.FieldOfView = 50f;
-        wide.Enabled = false;
-
-        var low = new SceneObject("Intro low", intro.Transform).AddComponent<VirtualCamera>();
-        low.Priority = 60;
-        low.FieldOfView = 65f;
-        low.Enabled = false;
-
-        var asset = new TimelineAsset("Island intro");
-        asset.Add(new CameraShotTrack()).Shot(0f, 2.5f, wide).Shot(2.5f, 2.5f, low);
-        asset.Add(new TransformTrack(low.Transform))
-            .Key(2.5f, gridCentre - right * 9f - forward * 14f + new Vector3(0f, 2f, 0f), Maths.LookRotation(forward + right * 0.4f))
-            .Key(5f, gridCentre - right * 9f + forward * 10f + new Vector3(0f, 2.5f, 0f), Maths.LookRotation(forward + right * 0.6f));
-        intro.AddComponent<TimelinePlayer>().Asset = asset;
     }
 
     // Twenty points on a lobed loop about the island; the start sits on the southern straight, heading east.

@@ -7,6 +7,8 @@ using Corvane.Physics;
 using Corvane.Rendering;
 using Corvane.Scenes;
 using Corvane.UI;
+using WaterSystem;
+using WaterSystem.Data;
 using static Kelvaro.Content.PaddleMeshes;
 
 namespace Kelvaro.Content;
@@ -27,7 +29,14 @@ public static class PaddleCourseScene
     public const float FinishZ = 240f;
 
     private const float BoatLength = 27f;
+    private const float BoatBeam = 1.7f;
+    private const float HullDepth = 0.9f;
     private const float DeckY = 0.25f;
+    /// <summary>The long boat with its crew of fifty-odd aboard, kg.</summary>
+    public const float BoatMass = 7000f;
+    /// <summary>Where the long boat's origin (its gunwale at the stern) rides above still water: low enough for the paddles to dip.</summary>
+    public const float BoatFreeboard = 0.32f;
+    private const float BotMass = 400f, BotDepth = 0.6f, BotFreeboard = 0.3f;
 
     private static readonly Color Red = new(0.82f, 0.12f, 0.1f), Yellow = new(0.98f, 0.78f, 0.12f), Green = new(0.1f, 0.55f, 0.22f);
     private static readonly Color Gold = new(0.95f, 0.7f, 0.2f), Skin = new(0.78f, 0.55f, 0.38f);
@@ -45,6 +54,8 @@ public static class PaddleCourseScene
     public static void Build(Scene scene)
     {
         var lit = Shader.Find("Kelvaro/Lit");
+        // The boats float on the river's ripples; the river shader draws the same waves.
+        GerstnerWavesJobs.Init(RiverSurface());
         Environment(lit);
         var boat = LongBoat(lit, out var kapal, out var kayak, out var ornaments, out var extraRowers, out var hull);
         var bots = new[] { BotBoat(lit, "Bot 1", new Vector3(-11f, 0f, 6f), new Color(0.15f, 0.35f, 0.8f), 11), BotBoat(lit, "Bot 2", new Vector3(11f, 0f, -4f), new Color(0.85f, 0.45f, 0.1f), 23) };
@@ -92,7 +103,7 @@ public static class PaddleCourseScene
             RenderSettings.Skybox = sky;
         }
 
-        Solid("River", MeshBuilder.Grid(64f, 900f, 8, 90), Lit(lit, new Color(0.16f, 0.42f, 0.44f), 0.92f), new Vector3(0f, 0f, 200f));
+        River();
         var bankMat = Lit(lit, new Color(0.33f, 0.56f, 0.22f), 0.05f);
         var sandMat = Lit(lit, new Color(0.78f, 0.68f, 0.48f), 0.05f);
         foreach (float side in stackalloc float[] { -1f, 1f })
@@ -128,18 +139,64 @@ public static class PaddleCourseScene
         volume.SharedProfile = profile;
     }
 
+    /// <summary>
+    /// The river's ripples: four short, low waves running within 22° of downstream (+z), a tenth of
+    /// a metre at the most. The boats float on them and the river mesh is displaced by them.
+    /// </summary>
+    public static WaterSurfaceData RiverSurface() => new()
+    {
+        _customWaves = true,
+        _waves =
+        [
+            new Wave(0.035f, 8f, 8.5f, Vector2.Zero, false),
+            new Wave(0.025f, -18f, 5.7f, Vector2.Zero, false),
+            new Wave(0.018f, 22f, 4.1f, Vector2.Zero, false),
+            new Wave(0.012f, -6f, 3.2f, Vector2.Zero, false),
+        ],
+    };
+
+    // The drawn river: one grid that follows the camera and is displaced by the ripples in its
+    // vertex shader. Its rows are 1 m apart near the camera and coarsen in bands outwards; every
+    // spacing divides the 6 m follow step, so each row keeps to its own world lattice as the grid
+    // slides. The ripples fade out by 105 m from the camera, and past 120 m a few long flat rows
+    // carry the water into the fog. The ripples run within 22° of the river, so 3 m across is enough.
+    private static void River()
+    {
+        var rows = RiverRows([(1f, 24f), (2f, 72f), (3f, 120f), (60f, 480f)]);
+        var grid = Solid("River", RiverGrid(60f, 20, rows, new Vector2(-700f, 1100f)), RiverMaterial(new Color(0.16f, 0.42f, 0.44f)), Vector3.Zero);
+        grid.GetComponent<MeshRenderer>()!.CastShadows = false;
+    }
+
+    private static Material RiverMaterial(Color color)
+    {
+        var shader = Shader.Find("Kelvaro/River");
+        if (shader == null) Log.Warning("PaddleCourseScene: the river shader \"Kelvaro/River\" is missing; the river is drawn flat.");
+        var m = new Material(shader ?? Shader.Find("Kelvaro/Lit")) { Name = "River", Color = color };
+        m.SetFloat("_Smoothness", 0.92f);
+        m.SetFloat("_FollowStep", 6f);
+        m.SetVector("_WaveFade", new Vector4(45f, 105f, 0f, 0f));
+        return m;
+    }
+
     private static SceneObject LongBoat(Shader? lit, out KapalController kapal, out KayakController kayak, out SceneObject[] ornaments, out SceneObject[] extraRowers, out SceneObject hull)
     {
         var boat = new SceneObject("Kapal") { Tag = FInishMunculer.BoatTag };
-        boat.Transform.Position = new Vector3(0f, 0.35f, 0f);
+        boat.Transform.Position = new Vector3(0f, BoatFreeboard, 0f);
         var body = boat.AddComponent<RigidBody>();
-        body.Mass = 1500f; body.UseGravity = false; body.Drag = 0.7f; body.AngularDrag = 2.5f;
-        boat.AddComponent<BoxCollider>().Size = new Vector3(1.7f, 1.2f, BoatLength);
+        // The water adds its own drag (FloatingBody); the body's share keeps the old total of about
+        // 0.7 per second forward and 2.5 turning. The mass sits at the hull's mid-depth, level with
+        // the sample points, so the spread across the beam alone rights the boat.
+        body.Mass = BoatMass; body.Drag = 0.45f; body.AngularDrag = 1.5f;
+        body.CenterOfMass = new Vector3(0f, -HullDepth * 0.5f, 0f);
+        var box = boat.AddComponent<BoxCollider>();
+        box.Size = new Vector3(BoatBeam, HullDepth, BoatLength);
+        box.Center = new Vector3(0f, -HullDepth * 0.5f, 0f);
+        Afloat(boat, HullSamplePoints(), BoatMass, HullDepth, BoatFreeboard);
         boat.AddComponent<PlayerInput>();
 
         var hullMat = Lit(lit, Color.White, 0.65f);
         hullMat.MainTexture = WoodTexture();
-        hull = Solid("Lambung", MeshBuilder.Hull(BoatLength, 1.7f, 0.9f, 16, 9), hullMat, Vector3.Zero, boat.Transform);
+        hull = Solid("Lambung", MeshBuilder.Hull(BoatLength, BoatBeam, HullDepth, 16, 9), hullMat, Vector3.Zero, boat.Transform);
         Solid("Haluan", Bow(Red, Yellow, Green, Gold), Lit(lit, Color.White, 0.5f), new Vector3(0f, 0.3f, BoatLength * 0.5f - 0.4f), boat.Transform);
         var wood = new Color(0.3f, 0.17f, 0.09f);
         var benches = new List<Part>();
@@ -190,9 +247,40 @@ public static class PaddleCourseScene
         kapal.animoz = rowers;
         kapal.tarianim = dancer;
         kayak = boat.AddComponent<KayakController>();
-        kayak.moveSpeed = 9000f;
-        kayak.turnSpeed = 70000f;
+        // The old 1500 kg rig's pull and turn, scaled to the heavier boat (its turning inertia
+        // grows with the mass): 9000 N and 70000 N·m become 42000 and 327000.
+        kayak.moveSpeed = 42000f;
+        kayak.turnSpeed = 327000f;
         return boat;
+    }
+
+    // Three points across (the keel line and 0.8 of the half-beam each side) at twelve stations,
+    // following the hull's planform: full amidships, fine at the bow.
+    private static Vector3[] HullSamplePoints()
+    {
+        const int stations = 12;
+        var points = new Vector3[stations * 3];
+        for (int i = 0; i < stations; i++)
+        {
+            float t = (i + 0.5f) / stations;
+            float half = BoatBeam * 0.5f * (t < 0.6f ? 0.85f + 0.15f * MathF.Sin(t / 0.6f * MathF.PI * 0.5f) : MathF.Cos((t - 0.6f) / 0.4f * MathF.PI * 0.5f) * 0.98f + 0.02f);
+            float z = (t - 0.5f) * BoatLength;
+            for (int k = 0; k < 3; k++) points[i * 3 + k] = new Vector3((k - 1) * 0.8f * half, -HullDepth * 0.5f, z);
+        }
+        return points;
+    }
+
+    // Floats a hull of the given depth (origin at its gunwale) so that in still water it rides with
+    // its origin at freeboard: the buoyant volume is the one whose share under water then carries the mass.
+    private static FloatingBody Afloat(SceneObject o, Vector3[]? points, float mass, float depth, float freeboard)
+    {
+        var floating = o.AddComponent<FloatingBody>();
+        floating.samplePoints = points;
+        floating.sliceHeight = depth;
+        floating.pointSpacing = 0.5f;
+        float wet = (depth - freeboard) / depth;
+        floating.volume = mass / (floating.waterDensity * wet);
+        return floating;
     }
 
     // A figure: a root with the controller, a body bone and an arms bone, each drawing one merged mesh.
@@ -210,11 +298,18 @@ public static class PaddleCourseScene
     private static BotController BotBoat(Shader? lit, string name, Vector3 start, Color paint, int seed)
     {
         var o = new SceneObject(name) { Tag = FInishMunculer.BoatTag };
-        o.Transform.Position = start + new Vector3(0f, 0.3f, 0f);
+        o.Transform.Position = start + new Vector3(0f, BotFreeboard, 0f);
         var body = o.AddComponent<RigidBody>();
-        body.Mass = 300f; body.UseGravity = false; body.Drag = 0.8f; body.AngularDrag = 3f;
-        o.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1f, 9f);
-        Solid("Lambung", MeshBuilder.Hull(9f, 1.2f, 0.6f), Lit(lit, paint, 0.6f), Vector3.Zero, o.Transform);
+        // As with the long boat, the water's drag plus the body's make the old totals.
+        body.Mass = BotMass; body.Drag = 0.6f; body.AngularDrag = 2f;
+        body.CenterOfMass = new Vector3(0f, -BotDepth * 0.5f, 0f);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.2f, BotDepth, 9f);
+        box.Center = new Vector3(0f, -BotDepth * 0.5f, 0f);
+        // A bot steers by pushing towards its waypoint without turning, so its hull gets no keel
+        // grip: water drags it alike in every direction, as the old flat river did.
+        Afloat(o, null, BotMass, BotDepth, BotFreeboard).sidewaysDrag = 0.4f;
+        Solid("Lambung", MeshBuilder.Hull(9f, 1.2f, BotDepth), Lit(lit, paint, 0.6f), Vector3.Zero, o.Transform);
         var crew = new List<Part>();
         var shirt = Color.Lerp(paint, Color.White, 0.5f);
         for (int i = 0; i < 4; i++)
@@ -225,14 +320,15 @@ public static class PaddleCourseScene
         }
         Solid("Awak", Merge("Bot crew", crew), Lit(lit, Color.White, 0.3f), Vector3.Zero, o.Transform);
         var bot = o.AddComponent<BotController>();
-        bot.moveForce = 800f;
+        bot.moveForce = 800f * BotMass / 300f;   // the old 300 kg bot's push, for the heavier one
         bot.rotationForce = 0f;
         var rng = new Random(seed);
         var route = new Transform?[8];
         for (int i = 0; i < route.Length; i++)
         {
             var w = new SceneObject($"{name} waypoint {i}");
-            w.Transform.Position = new Vector3(start.X * 0.6f + ((float)rng.NextDouble() - 0.5f) * 8f, 0.3f, 30f + i * 40f);
+            // At the height the bot floats: it must pass within a tenth of a metre of each waypoint.
+            w.Transform.Position = new Vector3(start.X * 0.6f + ((float)rng.NextDouble() - 0.5f) * 8f, BotFreeboard, 30f + i * 40f);
             route[i] = w.Transform;
         }
         bot.waypoints = route;

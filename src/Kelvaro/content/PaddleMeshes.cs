@@ -47,6 +47,59 @@ internal static class PaddleMeshes
         return mesh;
     }
 
+    /// <summary>
+    /// The rows (z offsets, ascending, symmetric about 0) of the camera-following river grid: each
+    /// band's rows lie on multiples of its spacing out to its reach, the bands coarsening outwards.
+    /// </summary>
+    public static float[] RiverRows(ReadOnlySpan<(float Spacing, float Reach)> bands)
+    {
+        var half = new List<float>();
+        float z = 0f;
+        foreach (var (spacing, reach) in bands)
+            while (z + spacing <= reach + 1e-3f) { z += spacing; half.Add(z); }
+        var rows = new float[half.Count * 2 + 1];
+        for (int i = 0; i < half.Count; i++)
+        {
+            rows[half.Count - 1 - i] = -half[i];
+            rows[half.Count + 1 + i] = half[i];
+        }
+        return rows;
+    }
+
+    /// <summary>
+    /// A flat grid facing up, <paramref name="width"/> across in <paramref name="columns"/> cells,
+    /// with vertex rows at the given z offsets. Its bounds are widened to <paramref name="reach"/>
+    /// along z: the water shader slides it with the camera, so it must not be culled where it was built.
+    /// </summary>
+    public static Mesh RiverGrid(float width, int columns, float[] rows, Vector2 reach)
+    {
+        int nx = columns + 1, nz = rows.Length;
+        var v = new Vector3[nx * nz]; var n = new Vector3[v.Length]; var uv = new Vector2[v.Length];
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                float x = (i / (float)columns - 0.5f) * width;
+                v[j * nx + i] = new Vector3(x, 0f, rows[j]);
+                n[j * nx + i] = Vector3.UnitY;
+                uv[j * nx + i] = new Vector2(x, rows[j]) * 0.1f;
+            }
+        var idx = new int[columns * (nz - 1) * 6];
+        int k = 0;
+        for (int j = 0; j + 1 < nz; j++)
+            for (int i = 0; i < columns; i++)
+            {
+                // Wound counter-clockwise seen from above.
+                int a = j * nx + i, c = a + nx;
+                idx[k++] = a; idx[k++] = c; idx[k++] = c + 1;
+                idx[k++] = a; idx[k++] = c + 1; idx[k++] = a + 1;
+            }
+        var mesh = new Mesh("River ripples");
+        mesh.SetVertices(v); mesh.SetNormals(n); mesh.SetUVs(uv);
+        mesh.SetTriangles(idx, 0);
+        mesh.Bounds = new Bounds(new Vector3(0f, 0f, (reach.X + reach.Y) * 0.5f), new Vector3(width, 1f, reach.Y - reach.X));
+        return mesh;
+    }
+
     // Shared primitives (unit sizes, scaled by the placements).
     public static readonly Mesh Cube = MeshBuilder.Box(Vector3.One);
     public static readonly Mesh Ball = MeshBuilder.Sphere(0.5f, 10, 7);

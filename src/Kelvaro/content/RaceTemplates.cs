@@ -10,7 +10,8 @@ namespace Kelvaro.Content;
 /// Template factories of the lap race: the checkpoint marker and the boat hulls. Each boat is a
 /// rigid body with a hull collider, the <see cref="Boat"/>, its <see cref="Engine"/>, the floating
 /// body, a chase camera, and hull and engine renderers whose materials carry "_Color1"/"_Color2".
-/// The meshes are plain stand-ins; the dressing of the island gives them their look.
+/// The visible boats and the gate come from the island's content (<see cref="Island.BoatVisuals"/>,
+/// <see cref="Island.CheckpointMarker"/>).
 /// </summary>
 public static class RaceTemplates
 {
@@ -25,61 +26,47 @@ public static class RaceTemplates
     public static void Register()
     {
         Corvane.Assets.Templates.Register(CheckpointAddress, BuildCheckpoint);
-        Corvane.Assets.Templates.Register(RunaboutAddress, () => BuildBoat(new HullSettings("Runabout", 4.6f, 1.9f, 0.8f, 9.6f, 5.5f, 0.5f)));
-        Corvane.Assets.Templates.Register(SpeederAddress, () => BuildBoat(new HullSettings("Speeder", 5.2f, 1.7f, 0.7f, 10.6f, 5f, 0.55f)));
+        Corvane.Assets.Templates.Register(RunaboutAddress, () => BuildBoat(new HullSpec("Runabout", 4.6f, 1.9f, 0.8f, 9.6f, 5.5f, 0.5f, TwinHull: false)));
+        Corvane.Assets.Templates.Register(SpeederAddress, () => BuildBoat(new HullSpec("Speeder", 5.2f, 1.7f, 0.7f, 10.6f, 5f, 0.55f, TwinHull: true)));
     }
 
-    private readonly record struct HullSettings(string Name, float Length, float Beam, float Depth, float HorsePower, float SteeringTorque, float Drag);
+    private readonly record struct HullSpec(string Name, float Length, float Beam, float Depth, float HorsePower, float SteeringTorque, float Drag, bool TwinHull);
 
-    /// <summary>A marker arch (two posts and a banner, one mesh) sized for a gate of half-width 5; the track scales it by (width + 1) / 6 and tints the start one.</summary>
-    public static SceneObject BuildCheckpoint()
-    {
-        var root = new SceneObject("Checkpoint");
-        root.AddComponent<MeshFilter>().SharedMesh = Shared.Arch;
-        root.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Kelvaro/Lit")) { Name = "Checkpoint", Color = new Color(1f, 0.86f, 0.2f) };
-        return root;
-    }
+    /// <summary>The checkpoint gate (two floating posts and a banner, one mesh); the track scales it by (width + 1) / 6 and tints the start one.</summary>
+    public static SceneObject BuildCheckpoint() => Island.CheckpointMarker.Build();
 
-    private static SceneObject BuildBoat(HullSettings hull)
+    private static SceneObject BuildBoat(HullSpec spec)
     {
-        var lit = Shader.Find("Kelvaro/Livery") ?? Shader.Find("Kelvaro/Lit");
-        var root = new SceneObject(hull.Name) { Tag = "boat" };
+        var root = new SceneObject(spec.Name) { Tag = "boat" };
 
         var rb = root.AddComponent<RigidBody>();
         rb.Mass = 350f;
-        rb.Drag = hull.Drag;
+        rb.Drag = spec.Drag;
         rb.AngularDrag = 3f;
         rb.CenterOfMass = new Vector3(0f, -0.2f, 0f);
         var hullBox = root.AddComponent<BoxCollider>();
-        hullBox.Size = new Vector3(hull.Beam, hull.Depth, hull.Length);
+        hullBox.Size = new Vector3(spec.Beam, spec.Depth, spec.Length);
         hullBox.Center = new Vector3(0f, 0.1f, 0f);
 
-        var hullObj = new SceneObject("Hull", root.Transform);
-        hullObj.AddComponent<MeshFilter>().SharedMesh = PaintedHull(hull);
-        var hullRenderer = hullObj.AddComponent<MeshRenderer>();
-        hullRenderer.SharedMaterial = Livery(lit, hull.Name + " hull");
-
-        var motor = new SceneObject("Engine", root.Transform);
-        motor.Transform.LocalPosition = new Vector3(0f, 0.35f, -hull.Length * 0.5f);
-        var cowl = new SceneObject("Cowl", motor.Transform);
-        cowl.Transform.LocalPosition = new Vector3(0f, 0.1f, -0.2f);
-        cowl.AddComponent<MeshFilter>().SharedMesh = Shared.Cowl;
-        var motorRenderer = cowl.AddComponent<MeshRenderer>();
-        motorRenderer.SharedMaterial = Livery(lit, hull.Name + " engine");
+        // The visible boat, scaled to the hull's length, with its water line where the floating hull settles.
+        var look = new SceneObject("Visuals", root.Transform);
+        var parts = spec.TwinHull ? Island.BoatVisuals.BuildTwinHull(look.Transform) : Island.BoatVisuals.BuildSpeedboat(look.Transform);
+        float waterline = hullBox.Center.Y - hullBox.Size.Y * 0.5f + rb.Mass / (1000f * spec.Beam * spec.Length);
+        look.Transform.LocalPosition = new Vector3(0f, waterline, 0f);
+        look.Transform.LocalScale = Vector3.One * (spec.Length / parts.Length);
+        var hullRenderer = parts.Hull;
+        var motorRenderer = parts.Engine;
+        var motor = parts.EnginePivot.SceneObject;
 
         var engine = root.AddComponent<Engine>();
-        engine.horsePower = hull.HorsePower;
-        engine.steeringTorque = hull.SteeringTorque;
+        engine.horsePower = spec.HorsePower;
+        engine.steeringTorque = spec.SteeringTorque;
         engine.engineModel = motor.Transform;
-        engine.propellerOffset = new Vector3(0f, -0.35f, -hull.Length * 0.5f - 0.2f);
+        engine.propellerOffset = new Vector3(0f, -0.35f, -spec.Length * 0.5f - 0.2f);
 
         var chase = new SceneObject("Chase Camera", root.Transform);
         var cam = chase.AddComponent<FollowCamera>();
-        cam.Follow = root.Transform;
-        cam.LookAt = root.Transform;
-        cam.Offset = new Vector3(0f, 2.6f, -9f);
-        cam.LookOffset = new Vector3(0f, 1.2f, 0f);
-        cam.FieldOfView = 80f;
+        Island.ChaseCameraRig.Configure(cam, root.Transform);
 
         var boat = root.AddComponent<Boat>();
         boat.boatRenderer = hullRenderer;
@@ -90,36 +77,6 @@ public static class RaceTemplates
         // Afloat on the waves: buoyancy over the hull collider's bounds.
         root.AddComponent<WaterSystem.FloatingBody>();
         return root;
-    }
-
-    // The livery shader reads vertex colour: red for the primary colour, green for the trim (the upper band of the hull).
-    private static Mesh PaintedHull(HullSettings hull)
-    {
-        var mesh = MeshBuilder.Hull(hull.Length, hull.Beam, hull.Depth, name: hull.Name + " hull");
-        var vertices = mesh.VertexSpan;
-        float top = float.NegativeInfinity, bottom = float.PositiveInfinity;
-        foreach (var v in vertices) { top = MathF.Max(top, v.Y); bottom = MathF.Min(bottom, v.Y); }
-        float band = bottom + (top - bottom) * 0.7f;
-        var colors = new Color32[vertices.Length];
-        for (int i = 0; i < colors.Length; i++) colors[i] = vertices[i].Y >= band ? new Color32(0, 255, 0, 255) : new Color32(255, 0, 0, 255);
-        mesh.SetColors(colors);
-        return mesh;
-    }
-
-    private static Mesh Painted(Mesh mesh, Color32 paint)
-    {
-        var colors = new Color32[mesh.VertexCount];
-        Array.Fill(colors, paint);
-        mesh.SetColors(colors);
-        return mesh;
-    }
-
-    private static Material Livery(Shader? shader, string name)
-    {
-        var m = new Material(shader) { Name = name };
-        m.SetColor(Boat.LiveryPrimary, Color.White);
-        m.SetColor(Boat.LiveryTrim, new Color(0.1f, 0.1f, 0.12f));
-        return m;
     }
 
     /// <summary>One mesh from several, each moved by its offset: parts that never move apart draw as one.</summary>
@@ -144,15 +101,5 @@ public static class RaceTemplates
         combined.SetTriangles(triangles.ToArray(), 0);
         combined.RecalculateBounds();
         return combined;
-    }
-
-    // Meshes shared by every instance: built once.
-    private static class Shared
-    {
-        public static readonly Mesh Arch = Combine("Checkpoint arch",
-            (MeshBuilder.Cylinder(0.3f, 6f, 10), new Vector3(-6f, 3f, 0f)),
-            (MeshBuilder.Cylinder(0.3f, 6f, 10), new Vector3(6f, 3f, 0f)),
-            (MeshBuilder.Box(new Vector3(12.6f, 1.2f, 0.3f)), new Vector3(0f, 6f, 0f)));
-        public static readonly Mesh Cowl = Painted(MeshBuilder.Box(new Vector3(0.45f, 0.6f, 0.5f), "Engine cowl"), new Color32(255, 0, 0, 255));
     }
 }

@@ -1,6 +1,7 @@
 //@shader Kelvaro/Livery
 // Lit, with the livery painted by vertex colour: red marks the primary colour (_Color1), green the
-// trim colour (_Color2), blue a fixed grey scaled by its amount (windscreens, fittings).
+// trim colour (_Color2), blue a fixed grey scaled by its amount (windscreens, fittings). A vertex
+// colour with alpha below 0.75 is not a mask but the surface's own colour (decks, drivers, engine legs).
 //@queue 2000
 //@pass ForwardLit
 //@state Cull Back; ZWrite On; ZTest LEqual; Blend Off
@@ -35,6 +36,6 @@ uniform vec4 _Color1;
 uniform vec4 _Color2;
 void main()
 {
-    vec3 paint = _Color1.rgb * vcolor.r + _Color2.rgb * vcolor.g + vec3(0.5) * vcolor.b;
+    vec3 paint = vcolor.a > 0.75 ? _Color1.rgb * vcolor.r + _Color2.rgb * vcolor.g + vec3(0.5) * vcolor.b : vcolor.rgb;
     fragColor = vec4(KelvaroSurface(worldPos, worldNormal, uv, vec4(paint, 1.0)).rgb, 1.0);
 }

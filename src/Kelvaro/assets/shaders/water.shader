@@ -1,0 +1,144 @@
+//@shader Kelvaro/Water
+//@queue 2900
+//@pass ForwardLit
+//@state Cull Off; ZWrite On; ZTest LEqual; Blend SrcAlpha OneMinusSrcAlpha
+//@keywords _PLANAR_REFLECTION _WATER_FX
+//@vertex
+#include "vxp.glsl"
+#include "gerstner.glsl"
+#include "water_waves.glsl"
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;     // x: the ring's vertex spacing in metres
+out vec3 worldPos;
+out vec3 waveNormal;
+out float crest;
+out float spacing;
+void main()
+{
+    vec4 wp = _ObjectToWorld * vec4(vertexPosition, 1.0);
+    spacing = vertexTexCoord.x;
+    vec3 n;
+    float c;
+    wp.xyz += KelvaroWaves(wp.xz, _Time.y, spacing, n, c);
+    worldPos = wp.xyz;
+    waveNormal = n;
+    crest = c;
+    gl_Position = _MatrixVP * wp;
+}
+//@fragment
+#include "vxp.glsl"
+// The sea's look: colour from the depth of the water under each point (through the absorption
+// and scatter ramps), the sky reflected by fresnel, the sun's glint, foam on crests and along
+// the beaches, then fog. Later water effects plug in at the two marked places.
+uniform sampler2D _DepthMap;        // red: depth / _DepthParams.y, over a square _DepthParams.x wide centred on _DepthParams.zw
+uniform vec4 _DepthParams;
+uniform sampler2D _WaterRamps;      // row v=0.25: absorption (alpha = opacity), row v=0.75: scatter (body colour), over depth / _MaxVisibility
+uniform float _MaxVisibility;
+uniform vec4 _SkyZenith;
+uniform vec4 _SkyHorizon;
+uniform vec4 _SkyTint;
+uniform vec4 _FoamColor;
+uniform float _NightFade;
+#ifdef _PLANAR_REFLECTION
+uniform sampler2D _PlanarReflectionTexture;
+uniform vec4 _PlanarReflectionParams;   // xy: 1 / size of the reflection target, z: distortion by the normal
+#endif
+#ifdef _WATER_FX
+uniform sampler2D _WaterFXMap;          // half-resolution effects buffer: r foam, gb normal offset
+uniform vec4 _WaterFXParams;            // xy: 1 / size of the effects buffer
+#endif
+in vec3 worldPos;
+in vec3 waveNormal;
+in float crest;
+in float spacing;
+out vec4 fragColor;
+
+float Hash21(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+float ValueNoise(vec2 p)
+{
+    vec2 i = floor(p), f = fract(p);
+    f = f * f * (3.0 - 2.0 * f);
+    return mix(mix(Hash21(i), Hash21(i + vec2(1, 0)), f.x), mix(Hash21(i + vec2(0, 1)), Hash21(i + vec2(1, 1)), f.x), f.y);
+}
+
+vec3 SkyColor(vec3 dir)
+{
+    float h = clamp(dir.y, 0.0, 1.0);
+    return mix(_SkyHorizon.rgb, _SkyZenith.rgb, pow(h, 0.55)) * _SkyTint.rgb;
+}
+
+void main()
+{
+    float t = _Time.y;
+    vec3 toCam = _WorldSpaceCameraPos.xyz - worldPos;
+    float dist = length(toCam);
+    vec3 v = toCam / max(dist, 1e-4);
+
+    // Small ripples on top of the waves, fading with distance where they would only sparkle.
+    float near = clamp(1.0 - dist / 120.0, 0.0, 1.0);
+    vec2 rp = worldPos.xz;
+    vec2 ripple = near > 0.0
+        ? vec2(sin(dot(rp, vec2(0.9, 0.4)) * 1.7 + t * 2.3), sin(dot(rp, vec2(-0.3, 1.1)) * 2.3 + t * 2.9)) * 0.06 * near
+        : vec2(0.0);
+    vec3 n = normalize(waveNormal + vec3(ripple.x, 0.0, ripple.y));
+
+    vec2 fxOffset = vec2(0.0);
+    float fxFoam = 0.0;
+#ifdef _WATER_FX
+    // Hook: wakes and other effects drawn into the effects buffer add foam and bend the normal.
+    vec4 fx = texture(_WaterFXMap, gl_FragCoord.xy * _WaterFXParams.xy);
+    fxFoam = fx.r;
+    fxOffset = (fx.gb - 0.5) * 2.0;
+    n = normalize(n + vec3(fxOffset.x, 0.0, fxOffset.y) * 0.5);
+#endif
+
+    // Depth of the water column under this point, from the island's baked depth map.
+    vec2 duv = (worldPos.xz - _DepthParams.zw) / _DepthParams.x + 0.5;
+    float depth = texture(_DepthMap, vec2(duv.x, duv.y)).r * _DepthParams.y;
+    depth = max(depth + (worldPos.y - _ObjectToWorld[3].y), 0.0);
+    float ramp = clamp(depth / max(_MaxVisibility, 0.01), 0.004, 0.996);
+    vec4 absorb = texture(_WaterRamps, vec2(ramp, 0.25));
+    vec3 body = texture(_WaterRamps, vec2(ramp, 0.75)).rgb;
+
+    vec3 l = -_SunDirection.xyz;
+    float ndl = max(dot(n, l), 0.0);
+    // Light entering the crests from behind lifts their colour a little (cheap subsurface look).
+    float sss = pow(max(dot(v, -l), 0.0), 4.0) * crest * 0.6;
+    vec3 lit = body * (_AmbientSky.rgb * 0.9 + _SunColor.rgb * (0.35 + 0.45 * ndl)) + body * _SunColor.rgb * sss;
+
+    float nv = max(dot(n, v), 0.0);
+    float fresnel = 0.02 + 0.98 * pow(1.0 - nv, 5.0);
+    fresnel = clamp(fresnel, 0.0, 0.7);
+    vec3 r = reflect(-v, n);
+    r.y = abs(r.y);
+    vec3 reflection = SkyColor(r);
+#ifdef _PLANAR_REFLECTION
+    // Hook: a planar reflection of the scene replaces the sky where it has something.
+    vec2 suv = gl_FragCoord.xy * _PlanarReflectionParams.xy + n.xz * _PlanarReflectionParams.z;
+    vec4 pr = texture(_PlanarReflectionTexture, suv);
+    reflection = mix(reflection, pr.rgb, pr.a);
+#endif
+    vec3 c = mix(lit, reflection, fresnel);
+
+    // The sun's glint: a tight highlight plus a broad sheen toward the sun.
+    float rl = max(dot(r, l), 0.0);
+    c += _SunColor.rgb * (pow(rl, 900.0) * 4.0 + pow(rl, 80.0) * 0.25) * (1.0 - _NightFade * 0.7);
+
+    // Foam: on the highest crests, and in bands where the water meets the beach; the noise is
+    // only worked out where there can be foam (most of the sea has none).
+    float foam = fxFoam;
+    float shore = 1.0 - smoothstep(0.0, 0.9, depth);
+    if (crest > 0.55 || shore > 0.0)
+    {
+        float grain = ValueNoise(worldPos.xz * 1.3 + vec2(t * 0.3, -t * 0.2)) * 0.6 + ValueNoise(worldPos.xz * 3.7 - vec2(t * 0.5, 0.0)) * 0.4;
+        float crestFoam = smoothstep(0.62, 0.92, crest + grain * 0.2) * smoothstep(0.45, 0.8, grain);
+        float bands = 0.55 + 0.45 * sin(depth * 9.0 - t * 1.8 + grain * 3.0);
+        float shoreFoam = shore * smoothstep(0.25, 0.6, grain * bands + shore * 0.35);
+        foam = clamp(max(crestFoam * 0.8, shoreFoam) + fxFoam, 0.0, 1.0);
+    }
+    vec3 foamLit = _FoamColor.rgb * (_AmbientSky.rgb * 0.8 + _SunColor.rgb * (0.4 + 0.5 * ndl));
+    c = mix(c, foamLit, foam);
+
+    float alpha = clamp(max(max(absorb.a, fresnel), foam), 0.0, 1.0);
+    fragColor = vec4(VxpApplyFog(c, worldPos), alpha);
+}

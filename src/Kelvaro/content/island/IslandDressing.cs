@@ -1,0 +1,133 @@
+using System.Numerics;
+using Corvane;
+using Corvane.Physics;
+using Corvane.Rendering;
+using WaterSystem;
+using WaterSystem.Data;
+
+namespace Kelvaro.Content.Island;
+
+/// <summary>One point of the course as the dressing sees it: where the racing line runs and how wide the track is there (half-width).</summary>
+public readonly record struct CoursePoint(Vector3 Position, float HalfWidth);
+
+/// <summary>What <see cref="IslandDressing.Build"/> made, for the level to wire up (time of day, cameras).</summary>
+public sealed record IslandScenery(SceneObject Root, WaterSurface Water, WaterSurfaceData WaterData, Light Sun, Material Sky, MeshRenderer Terrain, MeshRenderer Props, MeshRenderer? Buoys);
+
+/// <summary>
+/// Dresses a race level on the island: sky and light, the sea, the terrain with its collision
+/// mesh, the props, and buoys marking both sides of the course. One call; everything lands under
+/// one root object "Island".
+/// </summary>
+public static class IslandDressing
+{
+    /// <summary>Width of the square the sea's depth map covers, centred on the origin.</summary>
+    public const float DepthMapSize = 512f;
+    /// <summary>Depth that maps to 1 in the depth map.</summary>
+    public const float DepthMapRange = 20f;
+
+    private static readonly Color32 PortBuoy = new(255, 120, 24, 255), StarboardBuoy = new(250, 222, 40, 255);
+
+    /// <summary>The island's water record: the generated waves of a new record, the default ramps, visibility 40 m.</summary>
+    public static WaterSurfaceData DefaultWaterData() => new()
+    {
+        _absorptionRamp = WaterSurface.DefaultAbsorption(),
+        _scatterRamp = WaterSurface.DefaultScatter(),
+    };
+
+    /// <summary>
+    /// Builds the dressing. <paramref name="course"/> is the racing line in travel order (a closed
+    /// loop); buoys go on both sides of it. The wave sampler is set up from <paramref name="water"/>
+    /// (<see cref="DefaultWaterData"/> when null), so the drawn sea and floating boats share its waves.
+    /// </summary>
+    public static IslandScenery Build(IReadOnlyList<CoursePoint> course, Transform? parent = null, WaterSurfaceData? water = null)
+    {
+        water ??= DefaultWaterData();
+        GerstnerWavesJobs.Init(water);
+        var root = new SceneObject("Island");
+        if (parent != null) root.Transform.SetParent(parent, false);
+        var (sun, sky) = IslandEnvironment.Build(root.Transform);
+
+        var lit = Shader.Find("Kelvaro/Lit");
+        var ground = new Material(lit) { Name = "Island ground" };
+        ground.SetFloat("_Smoothness", 0.05f);
+        var terrainObj = new SceneObject("Terrain");
+        terrainObj.Transform.SetParent(root.Transform, false);
+        terrainObj.AddComponent<MeshFilter>().SharedMesh = IslandTerrain.BuildMesh();
+        var terrain = terrainObj.AddComponent<MeshRenderer>();
+        terrain.SharedMaterial = ground;
+        terrain.CastShadows = true;
+        var (cv, ci) = IslandTerrain.BuildCollision();
+        terrainObj.AddComponent<MeshCollider>().SetMesh(cv, ci);
+
+        var propsObj = new SceneObject("Props");
+        propsObj.Transform.SetParent(root.Transform, false);
+        propsObj.AddComponent<MeshFilter>().SharedMesh = IslandProps.BuildIsland();
+        var props = propsObj.AddComponent<MeshRenderer>();
+        var propMat = new Material(lit) { Name = "Island props" };
+        propMat.SetFloat("_Smoothness", 0.2f);
+        props.SharedMaterial = propMat;
+        // Boats stop at the pier.
+        var (pierStart, pierDir) = IslandProps.PierPlacement();
+        var pierObj = new SceneObject("Pier collider");
+        pierObj.Transform.SetParent(root.Transform, false);
+        pierObj.Transform.Position = pierStart with { Y = 0.5f } + pierDir * 14f;
+        pierObj.Transform.Rotation = Maths.LookRotation(pierDir);
+        pierObj.AddComponent<BoxCollider>().Size = new Vector3(3.4f, 3f, 30f);
+
+        MeshRenderer? buoys = null;
+        if (course.Count >= 2)
+        {
+            var buoyObj = new SceneObject("Course buoys");
+            buoyObj.Transform.SetParent(root.Transform, false);
+            buoyObj.AddComponent<MeshFilter>().SharedMesh = BuildBuoys(course);
+            buoys = buoyObj.AddComponent<MeshRenderer>();
+            var buoyMat = new Material(lit) { Name = "Buoys" };
+            buoyMat.SetFloat("_Smoothness", 0.55f);
+            buoys.SharedMaterial = buoyMat;
+        }
+
+        var waterObj = new SceneObject("Water");
+        waterObj.Transform.SetParent(root.Transform, false);
+        var sea = waterObj.AddComponent<WaterSurface>();
+        waterObj.AddComponent<WaterClearance>();   // no view dips under the waves
+        sea.SetSurfaceData(water);
+        sea.SetDepthMap(IslandTerrain.BuildDepthMap(256, DepthMapSize, DepthMapRange), DepthMapSize, DepthMapRange, Vector2.Zero);
+        return new IslandScenery(root, sea, water, sun, sky, terrain, props, buoys);
+    }
+
+    /// <summary>
+    /// Buoys along both sides of the closed course, about every 22 m, orange on the left of the
+    /// direction of travel and yellow on the right; none where the side lies on or near land.
+    /// </summary>
+    public static Mesh BuildBuoys(IReadOnlyList<CoursePoint> course, float spacing = 22f)
+    {
+        var mb = new LowPolyMesh();
+        for (int i = 0; i < course.Count; i++)
+        {
+            var a = course[i];
+            var b = course[(i + 1) % course.Count];
+            var seg = b.Position - a.Position;
+            seg.Y = 0;
+            float len = seg.Length();
+            if (len < 1e-3f) continue;
+            var dir = seg / len;
+            var right = new Vector3(dir.Z, 0, -dir.X);
+            int count = Math.Max(1, (int)MathF.Round(len / spacing));
+            for (int k = 0; k < count; k++)
+            {
+                float t = (float)k / count;
+                var p = Vector3.Lerp(a.Position, b.Position, t) with { Y = 0 };
+                float half = Maths.LerpUnclamped(a.HalfWidth, b.HalfWidth, t) + 2f;
+                Place(mb, p - right * half, PortBuoy);
+                Place(mb, p + right * half, StarboardBuoy);
+            }
+        }
+        return mb.Build("Course buoys");
+    }
+
+    private static void Place(LowPolyMesh mb, Vector3 p, Color32 color)
+    {
+        if (IslandTerrain.Height(p.X, p.Z) > -1.2f) return;
+        IslandProps.Buoy(mb, p, color);
+    }
+}

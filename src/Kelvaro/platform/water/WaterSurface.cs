@@ -1,0 +1,192 @@
+using System.Numerics;
+using Corvane;
+using Corvane.Rendering;
+using WaterSystem.Data;
+
+namespace WaterSystem;
+
+/// <summary>
+/// Renders the sea: a ring mesh (<see cref="WaterRings"/>, sized by the quality level) drawn under
+/// each camera, displaced in the vertex shader by the waves of <see cref="GerstnerWavesJobs"/> (the
+/// shared formula of "gerstner.glsl") and coloured by the depth of the water below it, through the
+/// absorption and scatter ramps of its <see cref="WaterSurfaceData"/>. The still-water level is the
+/// object's height (keep it at 0, the sampler's rest level). <see cref="HeightAt(float, float, float)"/>
+/// answers from the same sampler, so what floats on the sampler's water sits on the drawn surface.
+///
+/// Seams for the water render feature: the material's keywords "_WATER_FX" (samples the global
+/// "_WaterFXMap") and "_PLANAR_REFLECTION" (samples "_PlanarReflectionTexture"); a component that
+/// moves the water object itself turns <see cref="FollowCamera"/> off.
+/// </summary>
+public sealed class WaterSurface : Renderer
+{
+    private static readonly int WaveDataId = Shader.PropertyToID("_WaveData");
+    private static readonly int MaxVisibilityId = Shader.PropertyToID("_MaxVisibility");
+    private static readonly int SkyTintId = Shader.PropertyToID("_SkyTint");
+    private static readonly int SkyZenithId = Shader.PropertyToID("_SkyZenith");
+    private static readonly int SkyHorizonId = Shader.PropertyToID("_SkyHorizon");
+    private static readonly int TintId = Shader.PropertyToID("_Tint");
+    private static readonly int SkyTopId = Shader.PropertyToID("_SkyTop");
+
+    private Mesh? _mesh;
+    private int _meshLevel = -1;
+    private Matrix4x4 _drawMatrix = Matrix4x4.Identity;
+    private Vector3 _lastCamera;
+    private Material? _material;
+    private Texture2D? _ramps;
+
+    /// <summary>The water surface enabled most recently, or null (the scene's sea).</summary>
+    public static WaterSurface? Current { get; private set; }
+
+    /// <summary>Draw the rings under each camera (on by default); off, they are drawn where the object is.</summary>
+    public bool FollowCamera { get; set; } = true;
+
+    /// <summary>Depth, in metres, at which the absorption and scatter ramps reach their end.</summary>
+    public float MaxVisibility { get; set; } = 40f;
+
+    /// <summary>The sea's material (shader "Kelvaro/Water"), made on first use.</summary>
+    public Material WaterMaterial
+    {
+        get
+        {
+            if (_material == null)
+            {
+                _material = new Material(Shader.Find("Kelvaro/Water")) { Name = "Sea" };
+                _material.SetColor("_FoamColor", new Color(0.97f, 0.98f, 1f));
+                SharedMaterial = _material;
+                SetRamps(DefaultAbsorption(), DefaultScatter());
+                SetDepthMap(null, 512f, 20f, Vector2.Zero);
+            }
+            return _material;
+        }
+    }
+
+    /// <summary>Takes the look of <paramref name="data"/>: its ramps (the default ones where it has none) and its visibility depth.</summary>
+    public void SetSurfaceData(WaterSurfaceData data)
+    {
+        SetRamps(data._absorptionRamp ?? DefaultAbsorption(), data._scatterRamp ?? DefaultScatter());
+        MaxVisibility = data._waterMaxVisibility > 0.01f ? data._waterMaxVisibility : MaxVisibility;
+    }
+
+    /// <summary>
+    /// Sets the depth map: red = depth below the still water / <paramref name="maxDepth"/>, over a square
+    /// <paramref name="worldSize"/> wide centred on <paramref name="center"/> (world x, z); null means deep everywhere.
+    /// </summary>
+    public void SetDepthMap(Texture2D? map, float worldSize, float maxDepth, Vector2 center)
+    {
+        var m = WaterMaterial;
+        m.SetTexture("_DepthMap", map ?? Texture2D.Solid(Color.White, "Deep water"));
+        m.SetVector("_DepthParams", new Vector4(MathF.Max(1f, worldSize), MathF.Max(0.1f, maxDepth), center.X, center.Y));
+    }
+
+    /// <summary>Bakes the two colour ramps over depth (0 at the surface, 1 at <see cref="MaxVisibility"/>): absorption (its alpha is the opacity) and scatter (the water's body colour).</summary>
+    public void SetRamps(Gradient absorption, Gradient scatter)
+    {
+        const int w = 64;
+        _ramps ??= new Texture2D(w, 2, "Water ramps") { Wrap = WrapMode.Clamp, Filter = FilterMode.Bilinear };
+        for (int x = 0; x < w; x++)
+        {
+            float t = x / (w - 1f);
+            // Row 0 is the top of the texture (v = 1): scatter; row 1 (v = 0): absorption.
+            _ramps.SetPixel(x, 0, scatter.Evaluate(t));
+            _ramps.SetPixel(x, 1, absorption.Evaluate(t));
+        }
+        _ramps.Apply();
+        WaterMaterial.SetTexture("_WaterRamps", _ramps);
+    }
+
+    /// <summary>
+    /// World height of the drawn surface above world (<paramref name="x"/>, <paramref name="z"/>) at
+    /// <paramref name="time"/> seconds of wave time: the sampler's surface plus the object's height.
+    /// </summary>
+    public float HeightAt(float x, float z, float time)
+    {
+        var packed = GerstnerWavesJobs.PackedWaves;
+        return Transform.Position.Y + GerstnerWaveMath.SurfaceAt(packed, GerstnerWavesJobs.WaveCount, new Vector3(x, 0f, z), time, out _).Y;
+    }
+
+    /// <summary>The drawn surface's height under (<paramref name="x"/>, <paramref name="z"/>) now.</summary>
+    public float HeightAt(float x, float z) => HeightAt(x, z, GerstnerWavesJobs.WaveTime);
+
+    /// <summary>The mesh drawn for the current quality level.</summary>
+    public override Mesh? RenderMesh
+    {
+        get
+        {
+            int level = QualitySettings.CurrentLevel;
+            if (_mesh == null || level != _meshLevel)
+            {
+                _mesh = WaterRings.ForQuality(level).Build();
+                _meshLevel = level;
+            }
+            return _mesh;
+        }
+    }
+
+    /// <inheritdoc />
+    public override Matrix4x4 RenderMatrix => _drawMatrix;
+
+    // The rings cover the whole visible sea wherever the camera is; sorted as nearest to the camera.
+    /// <inheritdoc />
+    public override Bounds WorldBounds => new(_lastCamera, new Vector3(2e5f, 2e5f, 2e5f));
+
+    /// <inheritdoc />
+    protected override void OnCreated()
+    {
+        _ = WaterMaterial;
+        _drawMatrix = Transform.LocalToWorld;
+        CastShadows = false;
+        ReceiveShadows = false;
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        Current = this;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        if (Current == this) Current = null;
+    }
+
+    /// <inheritdoc />
+    protected override void PrepareForCamera(Camera camera)
+    {
+        var level = Transform.Position;
+        var cam = camera.Transform.Position;
+        _lastCamera = cam;
+        _drawMatrix = FollowCamera ? Matrix4x4.CreateTranslation(cam.X, level.Y, cam.Z) : Matrix4x4.CreateTranslation(level);
+        // The waves are shader globals; publish them again if the pipeline started over without them.
+        if (!Shader.Globals.Has(WaveDataId)) GerstnerWavesJobs.PublishToShaders();
+        var m = WaterMaterial;
+        m.SetFloat(MaxVisibilityId, MaxVisibility);
+        // The sky reflected is the scene's sky material, tinted as the time of day tints it.
+        var sky = RenderSettings.Skybox;
+        var tint = sky?.Properties.GetColor(TintId, Color.White) ?? Color.White;
+        var top = sky?.Properties.GetColor(SkyTopId, DefaultZenith) ?? DefaultZenith;
+        var horizon = sky?.Properties.GetColor(SkyHorizonId, DefaultHorizon) ?? DefaultHorizon;
+        m.SetColor(SkyTintId, tint);
+        m.SetColor(SkyZenithId, top);
+        m.SetColor(SkyHorizonId, horizon);
+    }
+
+    private static readonly Color DefaultZenith = new(0.22f, 0.48f, 0.86f);
+    private static readonly Color DefaultHorizon = new(0.72f, 0.84f, 0.95f);
+
+    /// <summary>The default absorption ramp over 40 m: clear over sand, opaque by a few metres.</summary>
+    public static Gradient DefaultAbsorption() => new(
+        (0f, new Color(0.55f, 0.95f, 0.9f, 0.35f)),
+        (0.04f, new Color(0.3f, 0.8f, 0.85f, 0.72f)),
+        (0.12f, new Color(0.1f, 0.5f, 0.7f, 0.94f)),
+        (0.35f, new Color(0.02f, 0.2f, 0.4f, 1f)));
+
+    /// <summary>The default scatter ramp over 40 m: turquoise in the shallows to a saturated deep blue.</summary>
+    public static Gradient DefaultScatter() => new(
+        (0f, new Color(0.36f, 0.88f, 0.82f)),
+        (0.05f, new Color(0.12f, 0.7f, 0.76f)),
+        (0.16f, new Color(0.03f, 0.42f, 0.66f)),
+        (0.35f, new Color(0.02f, 0.2f, 0.48f)));
+}
