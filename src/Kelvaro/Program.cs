@@ -20,6 +20,8 @@ if (options.Seed is { } seed) SharedRandom.InitState(seed);
 
 GameContent.RegisterAll();
 PaddleCourseScene.AddMenuEntry();
+RaceSetupMenu.AddMenuEntry();
+if (options.Race is { } race) RaceSetupMenu.StartFromCommandLine(race, options.Laps, options.Reverse, options.Hull, options.PlayerName);
 
 using var window = new WindowHost();
 if (!options.Headless && !window.Open(new WindowOptions(options.Width, options.Height, options.Fullscreen)))

@@ -9,6 +9,9 @@ public static class ConstantData
 {
     private static readonly string[] Levels = ["Island"];
 
+    /// <summary>The level names, in level-index order.</summary>
+    public static IReadOnlyList<string> LevelNames => Levels;
+
     /// <summary>Names given to the computer boats.</summary>
     public static readonly string[] AiNames =
     [

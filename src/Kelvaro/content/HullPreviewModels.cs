@@ -11,8 +11,8 @@ namespace Kelvaro.Content;
 /// </summary>
 public static class HullPreviewModels
 {
-    // Length, beam and depth of each hull, in hull order.
-    private static readonly Vector3[] Dimensions = [new(6f, 2.3f, 0.9f), new(7f, 1.9f, 0.75f), new(6.4f, 2.7f, 1.1f)];
+    // Length, beam and depth of each hull, in the race manager's hull order (runabout, speeder).
+    private static readonly Vector3[] Dimensions = [new(4.6f, 1.9f, 0.8f), new(5.2f, 1.7f, 0.7f)];
 
     private static readonly Color32 PrimaryPaint = new(255, 0, 0, 255), TrimPaint = new(0, 255, 0, 255), Fitting = new(0, 0, 80, 255);
 

@@ -124,6 +124,7 @@ public static class RaceHudTemplates
         button.Rect.AnchoredPosition = new Vector2(0f, 40f);
         button.Rect.SizeDelta = new Vector2(240f, 52f);
         button.Colors = PrimaryColors;
+        button.Clicked += ui.FinishMatch;
         end.SceneObject.SetActive(false);
         return end.SceneObject;
     }

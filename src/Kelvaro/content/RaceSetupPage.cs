@@ -19,11 +19,14 @@ public static class RaceSetupPage
     public static readonly Vector3 StagePosition = new(0f, -3000f, 0f);
 
     /// <summary>Option texts of the hull selector, in hull order.</summary>
-    public static readonly string[] HullNames = ["Runabout", "Dart", "Cruiser"];
+    public static readonly string[] HullNames = ["Runabout", "Speeder"];
+
+    /// <summary>The boat templates the race manager offers, in hull order (the race level's list).</summary>
+    public static readonly string[] HullAddresses = [RaceTemplates.RunaboutAddress, RaceTemplates.SpeederAddress];
 
     /// <summary>The parts of a built page that the menu wires.</summary>
     public sealed record Parts(SceneObject Page, MainMenuHelper Helper, TextField NameField,
-        Button SingleButton, Button SpectatorButton, Button StartButton, Button BackButton, Camera PreviewCamera);
+        Button SingleButton, Button SpectatorButton, Button StartButton, Button BackButton, Camera PreviewCamera, Label ModeLabel);
 
     /// <summary>Builds the page under <paramref name="parent"/> (a canvas or a page holder) and its preview stage; <paramref name="palette"/> feeds the colour steppers.</summary>
     public static Parts Build(Transform parent, string[] levels, int[] laps, Color[] palette)
@@ -70,7 +73,12 @@ public static class RaceSetupPage
         var start = Action(page.Transform, "Start", "StartButton", new Vector2(-150f, -550f));
         start.Colors = RaceHudTemplates.PrimaryColors;
         var back = Action(page.Transform, "Back", "BackButton", new Vector2(-410f, -550f));
-        return new Parts(page.SceneObject, helper, name, single, spectator, start, back, cam);
+        var mode = UiFactory.Label(page.Transform, "", 18f, "Mode");
+        mode.Alignment = Alignment.Center;
+        mode.Color = new Color(1f, 1f, 1f, 0.8f);
+        mode.RaycastTarget = false;
+        Place(mode.Rect, new Vector2(1f, 1f), new Vector2(-40f, -496f), new Vector2(480f, 28f));
+        return new Parts(page.SceneObject, helper, name, single, spectator, start, back, cam, mode);
     }
 
     /// <summary>The preview stage: one model per hull, a camera rendering them into the page's preview image.</summary>

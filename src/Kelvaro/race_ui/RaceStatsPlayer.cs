@@ -3,7 +3,10 @@ using Corvane.UI;
 
 namespace Kelvaro.UI;
 
-/// <summary>One row of the results table: place, name, boat type, best lap and race time of one boat.</summary>
+/// <summary>
+/// One row of the results table: place, name, boat type, best lap and race time of one boat. It
+/// refreshes itself every frame while its boat races, once more after the boat completes, then freezes.
+/// </summary>
 public sealed class RaceStatsPlayer : Component
 {
     /// <summary>The boat's place as an ordinal (1st, 2nd …).</summary>
@@ -16,4 +19,70 @@ public sealed class RaceStatsPlayer : Component
     public Label? bestLap;
     /// <summary>Race time.</summary>
     public Label? time;
+
+    private Boat? _boat;
+    private int _place;
+    private bool _update;
+
+    // What the labels show now, so a frame that changes nothing builds no text.
+    private int _shownPlace = int.MinValue, _shownSplits = -1;
+    private long _shownTimeMs = long.MinValue;
+    private static readonly string?[] Ordinals = new string?[32];
+
+    /// <summary>The boat this row shows, once set up.</summary>
+    public Boat? RowBoat => _boat;
+
+    /// <summary>The place at the last refresh.</summary>
+    public int Place => _place;
+
+    /// <summary>Binds the row to <paramref name="boat"/>: its name and the boat type column.</summary>
+    public void Setup(Boat boat)
+    {
+        _boat = boat;
+        if (playerName != null) playerName.Text = boat.SceneObject.Name;
+        if (boatType != null) boatType.Text = "TODO";
+        _shownPlace = int.MinValue;
+        _shownSplits = -1;
+        _shownTimeMs = long.MinValue;
+    }
+
+    /// <summary>Refreshes the row: its position in the table by place, the place, the best lap and the time.</summary>
+    public void UpdateStats()
+    {
+        if (_boat == null) return;
+        _place = _boat.Place;
+        // The table's two header objects come first, so place p sits at sibling index p + 1. A boat
+        // not ranked yet (place 0) stays where it is: index 1 would push a header down among the rows.
+        if (_place >= 1) Transform.SetSiblingIndex(_place + 1);
+        if (place != null && _place != _shownPlace)
+        {
+            _shownPlace = _place;
+            place.Text = (uint)_place < (uint)Ordinals.Length
+                ? Ordinals[_place] ??= RaceUI.OrdinalNumber(_place)
+                : RaceUI.OrdinalNumber(_place);
+        }
+        var splits = _boat.SplitTimes;
+        if (bestLap != null && splits.Count != _shownSplits)
+        {
+            _shownSplits = splits.Count;
+            float best = RaceUI.BestLapFromSplitTimes(splits);
+            bestLap.Text = best > 0f ? RaceUI.FormatRaceTime(best) : "N/A";
+        }
+        float t = _boat.MatchComplete && splits.Count > 0 ? splits[^1] : RaceManager.RaceTime;
+        long ms = (long)MathF.Round(t * 1000f);
+        if (time != null && ms != _shownTimeMs)
+        {
+            _shownTimeMs = ms;
+            time.Text = RaceUI.FormatRaceTime(t);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (_update) UpdateStats();
+    }
+
+    /// <inheritdoc />
+    protected override void OnAfterFrame() => _update = _boat != null && !_boat.MatchComplete;
 }

@@ -1,10 +1,12 @@
+using System.Collections;
 using System.Globalization;
 using Corvane;
+using Corvane.Assets;
 
 namespace Kelvaro.UI;
 
-// The calls the race makes on the display: binding to a boat, the per-frame lap, place and speed
-// pushes, and the swap to the end-of-match panel.
+// The display's behaviour: binding to a boat, the per-frame lap, place, speed and time texts, the
+// markers, map dots and results rows it loads, and the swap to the end-of-match panel.
 public sealed partial class RaceUI
 {
     private Boat? _boat;
@@ -14,9 +16,13 @@ public sealed partial class RaceUI
     private float _smoothedSpeed;
     private float _smoothSpeedVel;
     private AppSettings.SpeedFormat _speedFormat = AppSettings.SpeedFormat._Kph;
+    private RaceStatsPlayer?[] _raceStats = [];
+
     // What the labels show now, so an unchanged value costs no new text.
     private int _shownLap = int.MinValue, _shownPlace = int.MinValue, _shownSpeed = int.MinValue;
+    private long _shownTotalMs = long.MinValue, _shownLapMs = long.MinValue;
     private static readonly string?[] SpeedTexts = new string?[1000];
+    private Action<bool>? _onRaceStarted;
 
     /// <summary>Entry index bound by <see cref="Setup"/>.</summary>
     public int PlayerIndex => _playerIndex;
@@ -24,7 +30,18 @@ public sealed partial class RaceUI
     /// <summary>The boat this display is bound to, once <see cref="Setup"/> ran.</summary>
     public Boat? BoundBoat => _boat;
 
-    /// <summary>Binds the display to entry <paramref name="player"/> of the race: its boat, the lap total, the number of boats and the speed unit.</summary>
+    /// <summary>The results rows, one slot per entry (null until its row is loaded).</summary>
+    public IReadOnlyList<RaceStatsPlayer?> RaceStats => _raceStats;
+
+    /// <inheritdoc />
+    protected override void OnEnabled()
+    {
+        // Never removed: the race manager clears its event when the race is reset.
+        _onRaceStarted ??= SetGameplayUi;
+        RaceManager.raceStarted += _onRaceStarted;
+    }
+
+    /// <summary>Binds the display to entry <paramref name="player"/> and starts loading the markers, the map dots and the results rows.</summary>
     public void Setup(int player)
     {
         _playerIndex = player;
@@ -32,6 +49,7 @@ public sealed partial class RaceUI
         _boat = entries != null && (uint)player < (uint)entries.Count ? entries[player].Boat : null;
         _totalLaps = RaceManager.GetLapCount();
         _totalPlayers = entries?.Count ?? 0;
+        _shownLap = _shownPlace = _shownSpeed = int.MinValue;
         if (AppSettings.Instance is { } settings && settings.speedFormat == AppSettings.SpeedFormat._Mph)
         {
             _speedFormat = AppSettings.SpeedFormat._Mph;
@@ -41,6 +59,51 @@ public sealed partial class RaceUI
         {
             _speedFormat = AppSettings.SpeedFormat._Kph;
             if (speedFormatText != null) speedFormatText.Text = "kph";
+        }
+        if (entries == null) return;
+        StartRoutine(CreatePlayerMarkers(player));
+        StartRoutine(CreateMapMarkers());
+        StartRoutine(CreateRaceStats());
+    }
+
+    private IEnumerator CreatePlayerMarkers(int player)
+    {
+        var entries = RaceManager.RaceData!.boats;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (i == player) continue;
+            var op = AssetLoader.InstantiateAsync(playerMarker, gameplayUi?.Transform);
+            yield return op;
+            if (op.Result is not { } obj) continue;
+            obj.Name += entries[i].boatName;
+            obj.GetComponent<PlayerMarker>()?.Setup(entries[i]);
+        }
+    }
+
+    private IEnumerator CreateMapMarkers()
+    {
+        var entries = RaceManager.RaceData!.boats;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var op = AssetLoader.InstantiateAsync(playerMapMarker, map?.Transform);
+            yield return op;
+            op.Result?.GetComponent<PlayerMapMarker>()?.Setup(entries[i], MapScale);
+        }
+    }
+
+    private IEnumerator CreateRaceStats()
+    {
+        var race = RaceManager.RaceData!;
+        _raceStats = new RaceStatsPlayer?[race.boatCount];
+        for (int i = 0; i < race.boatCount && i < race.boats.Count; i++)
+        {
+            var op = AssetLoader.InstantiateAsync(raceStatsPlayer, raceStat?.Transform);
+            yield return op;
+            if (op.Result is not { } obj) continue;
+            obj.Name += race.boats[i].boatName;
+            var row = obj.GetComponent<RaceStatsPlayer>();
+            _raceStats[i] = row;
+            if (row != null && race.boats[i].Boat is { } boat) row.Setup(boat);
         }
     }
 
@@ -69,9 +132,9 @@ public sealed partial class RaceUI
             AppSettings.SpeedFormat._Mph => velocity * 2.23694f,
             _ => 0f,
         };
-        if (Time.DeltaTime > 0f)
-            _smoothedSpeed = Maths.SmoothDamp(_smoothedSpeed, target, ref _smoothSpeedVel, 1f, float.PositiveInfinity, Time.DeltaTime);
+        _smoothedSpeed = Maths.SmoothDamp(_smoothedSpeed, target, ref _smoothSpeedVel, 1f, float.PositiveInfinity, Time.DeltaTime);
         if (speedText == null) return;
+        // The "000" custom format rounds halves away from zero.
         int shown = (int)MathF.Round(_smoothedSpeed, MidpointRounding.AwayFromZero);
         if (shown == _shownSpeed) return;
         _shownSpeed = shown;
@@ -80,6 +143,48 @@ public sealed partial class RaceUI
             : shown.ToString("000", CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The lap time shown now: 0 before the first start-line crossing, else the race time since the last one.</summary>
+    public float LapTime
+    {
+        get
+        {
+            if (_boat == null || _boat.SplitTimes.Count == 0) return 0f;
+            int last = Math.Clamp(_boat.LapCount - 1, 0, _boat.SplitTimes.Count - 1);
+            return RaceManager.RaceTime - _boat.SplitTimes[last];
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnAfterFrame()
+    {
+        // A new text only when the shown millisecond changes: nothing is built while the clock stands.
+        long total = (long)MathF.Round(RaceManager.RaceTime * 1000f);
+        if (timeTotal != null && total != _shownTotalMs)
+        {
+            _shownTotalMs = total;
+            timeTotal.Text = "time " + FormatRaceTime(RaceManager.RaceTime);
+        }
+        if (_boat == null) return;
+        float lap = LapTime;
+        long lapMs = (long)MathF.Round(lap * 1000f);
+        if (timeLap != null && lapMs != _shownLapMs)
+        {
+            _shownLapMs = lapMs;
+            timeLap.Text = "lap " + FormatRaceTime(lap);
+        }
+    }
+
+    /// <summary>With <paramref name="enable"/>, refreshes every loaded results row and shows the driving display; otherwise hides it.</summary>
+    public void SetGameplayUi(bool enable)
+    {
+        if (enable)
+            foreach (var row in _raceStats) row?.UpdateStats();
+        gameplayUi?.SetActive(enable);
+    }
+
+    /// <summary>Shows or hides the results table.</summary>
+    public void SetGameStats(bool enable) => raceStat?.SetActive(enable);
+
     /// <summary>Swaps the driving display for the end-of-match panel and the results table.</summary>
     public void MatchEnd()
     {
@@ -87,4 +192,10 @@ public sealed partial class RaceUI
         raceStat?.SetActive(true);
         gameplayUi?.SetActive(false);
     }
+
+    /// <summary>Leaves the race: unloads it and loads the menu (build scene 0).</summary>
+    public void FinishMatch() => RaceManager.UnloadRace();
+
+    /// <summary>Deactivates the display's own object.</summary>
+    public void Disable() => SceneObject.SetActive(false);
 }
