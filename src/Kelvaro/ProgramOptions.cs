@@ -120,6 +120,6 @@ public sealed class ProgramOptions
           --seed N                 seed the shared random generator
           --quality Low|Medium|High  start at this quality level
           -loadlevel:PATH          load the scene at PATH at start-up
-          -benchmarkFlythrough     run the island fly-through benchmark
+          -benchmarkFlythrough     load the fly-through benchmark scene (the benchmark mode is not built yet)
         """;
 }
