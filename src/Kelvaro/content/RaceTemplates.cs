@@ -26,43 +26,43 @@ public static class RaceTemplates
     public static void Register()
     {
         Corvane.Assets.Templates.Register(CheckpointAddress, BuildCheckpoint);
-        Corvane.Assets.Templates.Register(RunaboutAddress, () => BuildBoat(new HullSpec("Runabout", 4.6f, 1.9f, 0.8f, 9.6f, 5.5f, 0.5f, TwinHull: false)));
-        Corvane.Assets.Templates.Register(SpeederAddress, () => BuildBoat(new HullSpec("Speeder", 5.2f, 1.7f, 0.7f, 10.6f, 5f, 0.55f, TwinHull: true)));
+        Corvane.Assets.Templates.Register(RunaboutAddress, () => BuildBoat(new HullSettings("Runabout", 4.6f, 1.9f, 0.8f, 9.6f, 5.5f, 0.5f, TwinHull: false)));
+        Corvane.Assets.Templates.Register(SpeederAddress, () => BuildBoat(new HullSettings("Speeder", 5.2f, 1.7f, 0.7f, 10.6f, 5f, 0.55f, TwinHull: true)));
     }
 
-    private readonly record struct HullSpec(string Name, float Length, float Beam, float Depth, float HorsePower, float SteeringTorque, float Drag, bool TwinHull);
+    private readonly record struct HullSettings(string Name, float Length, float Beam, float Depth, float HorsePower, float SteeringTorque, float Drag, bool TwinHull);
 
     /// <summary>The checkpoint gate (two floating posts and a banner, one mesh); the track scales it by (width + 1) / 6 and tints the start one.</summary>
     public static SceneObject BuildCheckpoint() => Island.CheckpointMarker.Build();
 
-    private static SceneObject BuildBoat(HullSpec spec)
+    private static SceneObject BuildBoat(HullSettings settings)
     {
-        var root = new SceneObject(spec.Name) { Tag = "boat" };
+        var root = new SceneObject(settings.Name) { Tag = "boat" };
 
         var rb = root.AddComponent<RigidBody>();
         rb.Mass = 350f;
-        rb.Drag = spec.Drag;
+        rb.Drag = settings.Drag;
         rb.AngularDrag = 3f;
         rb.CenterOfMass = new Vector3(0f, -0.2f, 0f);
         var hullBox = root.AddComponent<BoxCollider>();
-        hullBox.Size = new Vector3(spec.Beam, spec.Depth, spec.Length);
+        hullBox.Size = new Vector3(settings.Beam, settings.Depth, settings.Length);
         hullBox.Center = new Vector3(0f, 0.1f, 0f);
 
         // The visible boat, scaled to the hull's length, with its water line where the floating hull settles.
         var look = new SceneObject("Visuals", root.Transform);
-        var parts = spec.TwinHull ? Island.BoatVisuals.BuildTwinHull(look.Transform) : Island.BoatVisuals.BuildSpeedboat(look.Transform);
-        float waterline = hullBox.Center.Y - hullBox.Size.Y * 0.5f + rb.Mass / (1000f * spec.Beam * spec.Length);
+        var parts = settings.TwinHull ? Island.BoatVisuals.BuildTwinHull(look.Transform) : Island.BoatVisuals.BuildSpeedboat(look.Transform);
+        float waterline = hullBox.Center.Y - hullBox.Size.Y * 0.5f + rb.Mass / (1000f * settings.Beam * settings.Length);
         look.Transform.LocalPosition = new Vector3(0f, waterline, 0f);
-        look.Transform.LocalScale = Vector3.One * (spec.Length / parts.Length);
+        look.Transform.LocalScale = Vector3.One * (settings.Length / parts.Length);
         var hullRenderer = parts.Hull;
         var motorRenderer = parts.Engine;
         var motor = parts.EnginePivot.SceneObject;
 
         var engine = root.AddComponent<Engine>();
-        engine.horsePower = spec.HorsePower;
-        engine.steeringTorque = spec.SteeringTorque;
+        engine.horsePower = settings.HorsePower;
+        engine.steeringTorque = settings.SteeringTorque;
         engine.engineModel = motor.Transform;
-        engine.propellerOffset = new Vector3(0f, -0.35f, -spec.Length * 0.5f - 0.2f);
+        engine.propellerOffset = new Vector3(0f, -0.35f, -settings.Length * 0.5f - 0.2f);
 
         var chase = new SceneObject("Chase Camera", root.Transform);
         var cam = chase.AddComponent<FollowCamera>();

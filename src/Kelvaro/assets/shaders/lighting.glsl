@@ -24,11 +24,11 @@ vec4 KelvaroSurface(vec3 worldPos, vec3 worldNormal, vec2 uv, vec4 vcolor)
     float shadow = VxpSunShadow(worldPos, n);
     vec3 h = normalize(l + v);
     float gloss = clamp(_Smoothness, 0.0, 1.0);
-    float spec = pow(max(dot(n, h), 0.0), mix(8.0, 160.0, gloss)) * gloss * 1.5;
+    float specular = pow(max(dot(n, h), 0.0), mix(8.0, 160.0, gloss)) * gloss * 1.5;
     float fresnel = pow(1.0 - max(dot(n, v), 0.0), 5.0) * (0.15 + 0.6 * gloss);
     vec3 ambient = _AmbientSky.rgb * (0.65 + 0.35 * n.y);
     vec3 c = albedo * (ambient + _SunColor.rgb * ndl * shadow)
-           + _SunColor.rgb * spec * shadow
+           + _SunColor.rgb * specular * shadow
            + _ReflectionColor.rgb * fresnel
            + _Emission.rgb;
     return vec4(VxpApplyFog(c, worldPos), tex.a * base.a * vcolor.a);

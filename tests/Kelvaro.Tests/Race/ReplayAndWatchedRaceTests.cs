@@ -9,7 +9,7 @@ using Xunit;
 
 namespace Kelvaro.Tests.Race;
 
-public sealed class SpectatorTests
+public sealed class ReplayAndWatchedRaceTests
 {
     private static RaceManager.Race SpectatorRace(ShellFixture shell, int laps)
     {
