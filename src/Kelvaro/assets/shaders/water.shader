@@ -6,7 +6,6 @@
 //@vertex
 #include "vxp.glsl"
 #include "gerstner.glsl"
-#include "water_waves.glsl"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;     // x: the ring's vertex spacing in metres
 out vec3 worldPos;
@@ -19,7 +18,7 @@ void main()
     spacing = vertexTexCoord.x;
     vec3 n;
     float c;
-    wp.xyz += KelvaroWaves(wp.xz, _Time.y, spacing, n, c);
+    wp.xyz += GerstnerWavesFaded(wp.xz, _Time.y, spacing, n, c);
     worldPos = wp.xyz;
     waveNormal = n;
     crest = c;
