@@ -27,22 +27,8 @@ public static class LookDevScene
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 55f; camera.NearClip = 0.3f; camera.FarClip = 600f;
 
-        var sunObj = new SceneObject("Sun");
-        sunObj.Transform.Rotation = Maths.Euler(42f, -35f, 0f);
-        var sun = sunObj.AddComponent<Light>();
-        sun.Color = new Color(1f, 0.95f, 0.85f); sun.Intensity = 1.05f;
-        RenderSettings.Sun = sun;
-        RenderSettings.AmbientSkyColor = new Color(0.48f, 0.56f, 0.68f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = new Color(0.74f, 0.83f, 0.92f);
-        RenderSettings.FogDensity = 0.011f;
-        if (Shader.Find("Kelvaro/Sky") is { } skyShader)
-        {
-            var sky = new Material(skyShader) { Name = "Look-dev sky" };
-            sky.SetFloat("_Rotation", 85f);
-            sky.SetColor("_Tint", Color.White);
-            RenderSettings.Skybox = sky;
-        }
+        SceneKit.Daylight(new Vector3(42f, -35f, 0f), new Color(1f, 0.95f, 0.85f), 1.05f, new Color(0.48f, 0.56f, 0.68f),
+            new Color(0.74f, 0.83f, 0.92f), 0.011f, "Look-dev sky", 85f, Color.White);
 
         Solid("Ground", MeshBuilder.Grid(400f, 400f, 8, 8), new Vector3(0, 0, 0), Quaternion.Identity, Material(lit, new Color(0.66f, 0.6f, 0.46f), 0.05f));
         Solid("Box", MeshBuilder.Box(new Vector3(1.6f, 1.6f, 1.6f)), new Vector3(-3.2f, 0.8f, 0.6f), Maths.Euler(0f, 28f, 0f), Material(lit, new Color(0.92f, 0.36f, 0.2f), 0.3f));
@@ -77,19 +63,8 @@ public static class LookDevScene
         volume.SharedProfile = profile;
     }
 
-    private static Material Material(Shader? shader, Color color, float smoothness)
-    {
-        var m = new Material(shader) { Color = color };
-        m.SetFloat("_Smoothness", smoothness);
-        return m;
-    }
+    private static Material Material(Shader? shader, Color color, float smoothness) => SceneKit.Lit(shader, color, smoothness);
 
-    private static void Solid(string name, Mesh mesh, Vector3 position, Quaternion rotation, Material material)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = position;
-        o.Transform.Rotation = rotation;
-        o.AddComponent<MeshFilter>().SharedMesh = mesh;
-        o.AddComponent<MeshRenderer>().SharedMaterial = material;
-    }
+    private static void Solid(string name, Mesh mesh, Vector3 position, Quaternion rotation, Material material) =>
+        SceneKit.Solid(name, mesh, material, position, rotation);
 }

@@ -34,22 +34,8 @@ public static class MainMenuScene
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 50f; camera.NearClip = 0.3f; camera.FarClip = 900f;
 
-        var sunObj = new SceneObject("Sun");
-        sunObj.Transform.Rotation = Maths.Euler(38f, -40f, 0f);
-        var sun = sunObj.AddComponent<Light>();
-        sun.Color = new Color(1f, 0.94f, 0.82f); sun.Intensity = 1.1f;
-        RenderSettings.Sun = sun;
-        RenderSettings.AmbientSkyColor = new Color(0.5f, 0.6f, 0.72f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = new Color(0.76f, 0.85f, 0.93f);
-        RenderSettings.FogDensity = 0.006f;
-        if (Shader.Find("Kelvaro/Sky") is { } skyShader)
-        {
-            var sky = new Material(skyShader) { Name = "Menu sky" };
-            sky.SetFloat("_Rotation", 40f);
-            sky.SetColor("_Tint", Color.White);
-            RenderSettings.Skybox = sky;
-        }
+        SceneKit.Daylight(new Vector3(38f, -40f, 0f), new Color(1f, 0.94f, 0.82f), 1.1f, new Color(0.5f, 0.6f, 0.72f),
+            new Color(0.76f, 0.85f, 0.93f), 0.006f, "Menu sky", 40f, Color.White);
 
         Solid("Sea", MeshBuilder.Grid(1200f, 1200f, 8, 8), new Vector3(0f, 0f, 0f), Quaternion.Identity, Vector3.One,
             Material(lit, new Color(0.04f, 0.45f, 0.62f), 0.92f));
@@ -183,20 +169,8 @@ public static class MainMenuScene
         r.AnchoredPosition = new Vector2(0f, -fromTop); r.SizeDelta = new Vector2(-80f, height);
     }
 
-    private static Material Material(Shader? shader, Color color, float smoothness)
-    {
-        var m = new Material(shader) { Color = color };
-        m.SetFloat("_Smoothness", smoothness);
-        return m;
-    }
+    private static Material Material(Shader? shader, Color color, float smoothness) => SceneKit.Lit(shader, color, smoothness);
 
-    private static void Solid(string name, Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Material material)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = position;
-        o.Transform.Rotation = rotation;
-        o.Transform.LocalScale = scale;
-        o.AddComponent<MeshFilter>().SharedMesh = mesh;
-        o.AddComponent<MeshRenderer>().SharedMaterial = material;
-    }
+    private static void Solid(string name, Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Material material) =>
+        SceneKit.Solid(name, mesh, material, position, rotation, scale);
 }

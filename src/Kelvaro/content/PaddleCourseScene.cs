@@ -66,42 +66,17 @@ public static class PaddleCourseScene
         Last = new Course(kapal, kayak, screen, finish, bots);
     }
 
-    private static Material Lit(Shader? lit, Color color, float smoothness = 0.2f)
-    {
-        var m = new Material(lit) { Color = color };
-        m.SetFloat("_Smoothness", smoothness);
-        return m;
-    }
+    private static Material Lit(Shader? lit, Color color, float smoothness = 0.2f) => SceneKit.Lit(lit, color, smoothness);
 
-    private static SceneObject Solid(string name, Mesh mesh, Material material, Vector3 position, Transform? parent = null)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.AddComponent<MeshFilter>().SharedMesh = mesh;
-        o.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return o;
-    }
+    private static SceneObject Solid(string name, Mesh mesh, Material material, Vector3 position, Transform? parent = null) =>
+        SceneKit.Solid(name, mesh, material, position, parent: parent);
 
     private static void Environment(Shader? lit)
     {
-        var sunObj = new SceneObject("Sun");
-        sunObj.Transform.Rotation = Maths.Euler(38f, -140f, 0f);
-        var sun = sunObj.AddComponent<Light>();
-        sun.Color = new Color(1f, 0.9f, 0.74f); sun.Intensity = 1.1f;
-        RenderSettings.Sun = sun;
-        RenderSettings.AmbientSkyColor = new Color(0.55f, 0.56f, 0.6f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = new Color(0.93f, 0.82f, 0.66f);
-        RenderSettings.FogDensity = 0.0045f;
-        if (Shader.Find("Kelvaro/Sky") is { } skyShader)
-        {
-            var sky = new Material(skyShader) { Name = "Warm sky" };
-            sky.SetFloat("_Rotation", 40f);
-            sky.SetColor("_Tint", new Color(1f, 0.93f, 0.84f));
-            sky.SetColor("_SkyTop", new Color(0.36f, 0.58f, 0.86f));
-            sky.SetColor("_SkyHorizon", new Color(0.98f, 0.84f, 0.64f));
-            RenderSettings.Skybox = sky;
-        }
+        var (_, sky) = SceneKit.Daylight(new Vector3(38f, -140f, 0f), new Color(1f, 0.9f, 0.74f), 1.1f, new Color(0.55f, 0.56f, 0.6f),
+            new Color(0.93f, 0.82f, 0.66f), 0.0045f, "Warm sky", 40f, new Color(1f, 0.93f, 0.84f));
+        sky?.SetColor("_SkyTop", new Color(0.36f, 0.58f, 0.86f));
+        sky?.SetColor("_SkyHorizon", new Color(0.98f, 0.84f, 0.64f));
 
         River();
         var bankMat = Lit(lit, new Color(0.33f, 0.56f, 0.22f), 0.05f);
