@@ -17,6 +17,7 @@ public static class EngineServices
         Runtime.PhysicsStage = new Physics.PhysicsWorld();
         Runtime.RenderStage = VxpPipeline.Install(new HeadlessRenderDevice());
         UI.UiSystem.Install(new UI.RecordingUiRenderer(), new UI.ManualPointerSource());
+        Audio.AudioSystem.Install(null);
     }
 
     /// <summary>Installs the subsystems for a run in the desktop window (after the window is open).</summary>
@@ -26,5 +27,6 @@ public static class EngineServices
         Runtime.PhysicsStage = new Physics.PhysicsWorld();
         Runtime.RenderStage = VxpPipeline.Install(new GlRenderDevice());
         UI.UiSystem.Install(new RaylibUiRenderer(), new RaylibUiPointerSource());
+        Audio.AudioSystem.Install(new RaylibAudioOutput());
     }
 }
