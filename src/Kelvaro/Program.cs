@@ -33,6 +33,7 @@ if (!options.Headless && !window.Open(new WindowOptions(options.Width, options.H
 if (options.Headless) EngineServices.InstallHeadless(); else EngineServices.InstallWindowed();
 if (options.Quality is { } quality) Corvane.Rendering.QualitySettings.SetQualityLevel(Array.IndexOf(Corvane.Rendering.QualitySettings.Names, quality));
 if (options.InputScript is { } inputScript) Corvane.Input.InputScript.Start(inputScript);
+if (options.AudioCapture is { } capture) Corvane.Audio.AudioSystem.StartCapture(capture);
 ManagerRegistry.CreateAll();
 SceneManager.LoadSceneAsync(0, LoadMode.Single);
 

@@ -35,6 +35,8 @@ public sealed class ProgramOptions
     public string? PlayerName { get; private set; }
     /// <summary>Quality level to start at ("Low", "Medium", "High"), or null for the default.</summary>
     public string? Quality { get; private set; }
+    /// <summary>Write the whole run's sound mix to this WAV file.</summary>
+    public string? AudioCapture { get; private set; }
     /// <summary>Show the help text and quit.</summary>
     public bool Help { get; private set; }
     /// <summary>Problems found; the program reports them and quits.</summary>
@@ -76,6 +78,7 @@ public sealed class ProgramOptions
                 case "--name": o.PlayerName = Next(); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--input-script": o.InputScript = Next(); break;
+                case "--audio-capture": o.AudioCapture = Next(); break;
                 case "--quality":
                     var q = Next();
                     if (q is "Low" or "Medium" or "High") o.Quality = q;
@@ -115,6 +118,8 @@ public sealed class ProgramOptions
           --stats                  at exit print frames, median and 95th-percentile frame time,
                                    and managed bytes allocated per frame
           --input-script FILE      replay input: lines of "FRAME key|button|axis|touch NAME VALUE"
+          --audio-capture FILE.wav write the run's sound mix to a WAV file (headless runs too:
+                                   the same seed and input give the same file)
           --race single|spectator  start a race straight away, with
             --laps N --reverse --hull N --name TEXT
           --seed N                 seed the shared random generator
