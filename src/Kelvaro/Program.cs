@@ -16,7 +16,11 @@ if (options.Errors.Count > 0)
 
 var logFile = new FileLogSink(Path.Combine(Application.PersistentDataPath, "kelvaro.log"));
 Log.AddSink(logFile);
-if (options.Seed is { } seed) SharedRandom.InitState(seed);
+if (options.Seed is { } seed)
+{
+    SharedRandom.InitState(seed);
+    ConstantData.FixedSeed = seed; // the race set-up reseeds from the clock otherwise
+}
 
 GameContent.RegisterAll();
 PaddleCourseScene.AddMenuEntry();

@@ -122,7 +122,8 @@ public sealed class ProgramOptions
                                    the same seed and input give the same file)
           --race single|spectator  start a race straight away, with
             --laps N --reverse --hull N --name TEXT
-          --seed N                 seed the shared random generator
+          --seed N                 seed the shared random generator and the race set-up's clock
+                                   seed, so a run repeats itself
           --quality Low|Medium|High  start at this quality level
           -loadlevel:PATH          load the scene at PATH at start-up
           -benchmarkFlythrough     load the fly-through benchmark scene (the benchmark mode is not built yet)

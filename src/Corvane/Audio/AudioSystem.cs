@@ -82,7 +82,8 @@ public static class AudioSystem
         Mixer.Clear();
         AudioListener.ResetAll();
         _listenerFrame = -1;
-        _listenerVelocity = Vector3.Zero;
+        _listenerPosition = _listenerVelocity = Vector3.Zero;
+        _listenerRight = Vector3.UnitX;
         Runtime.AudioStage = null;
     }
 
