@@ -47,6 +47,7 @@ public sealed class RiverAmbience : Component
         _murmur.Generator = new WaterNoise(17) { Level = 0.35f, Brightness = 0.3f, Swell = 0.5f, Gurgle = 0.7f };
         _murmur.PlayOnEnable = true;
         _murmur.Volume = 0.7f;
+        _murmur.Play();
         _crowd = SceneObject.AddComponent<AudioSource>();
         var bird = new SceneObject("Bird", Transform);
         _bird = bird.AddComponent<AudioSource>();

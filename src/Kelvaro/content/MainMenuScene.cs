@@ -122,9 +122,9 @@ public static class MainMenuScene
         settings.speedUnit = UiFactory.Dropdown(Row(page.Transform, "Speed unit"), SettingsPage.SpeedUnitNames, "Speed Unit Dropdown");
         settings.batcher = ToggleRow(page.Transform, "Batch draws by material", QualitySettings.RenderPipeline.UseSrpBatcher, "Batcher Toggle");
         settings.fullScreen = ToggleRow(page.Transform, "Full screen", Screen.FullScreen, "Full Screen Toggle");
-        settings.masterVolume = VolumeRow(page.Transform, "Master volume");
-        settings.effectsVolume = VolumeRow(page.Transform, "Effects volume");
-        settings.musicVolume = VolumeRow(page.Transform, "Music volume");
+        settings.masterVolume = VolumeRow(page.Transform, "Volume");
+        settings.effectsVolume = VolumeRow(page.Transform, "Effects");
+        settings.musicVolume = VolumeRow(page.Transform, "Music");
         page.SceneObject.GetComponent<VerticalLayoutGroup>()!.Spacing = 8f; // room for the volume rows
         var back = UiFactory.Button(page.Transform, "Back", "Back Button");
         back.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 52f;
