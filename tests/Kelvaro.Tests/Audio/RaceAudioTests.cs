@@ -27,7 +27,6 @@ public sealed class RaceAudioTests
             RaceFixtures.Fresh();
             SharedRandom.InitState(7);
             ConstantData.FixedSeed = 7;
-            RaceSetupMenu.AddMenuEntry();
             RaceSetupMenu.StartFromCommandLine("single", 1, false, null, null);
             Assert.True(Corvane.Input.InputScript.Start(script));
             Assert.True(AudioSystem.StartCapture(wav));
