@@ -30,7 +30,7 @@ if (!options.Headless && !window.Open(new WindowOptions(options.Width, options.H
     return 1;
 }
 
-if (options.Headless) EngineServices.InstallHeadless(); else EngineServices.InstallWindowed();
+if (options.Headless) EngineServices.InstallHeadless(uiFromInput: true); else EngineServices.InstallWindowed();
 if (options.Quality is { } quality) Corvane.Rendering.QualitySettings.SetQualityLevel(Array.IndexOf(Corvane.Rendering.QualitySettings.Names, quality));
 if (options.InputScript is { } inputScript) Corvane.Input.InputScript.Start(inputScript);
 ManagerRegistry.CreateAll();
