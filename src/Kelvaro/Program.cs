@@ -34,6 +34,7 @@ if (options.Headless) EngineServices.InstallHeadless(uiFromInput: true); else En
 if (options.Quality is { } quality) Corvane.Rendering.QualitySettings.SetQualityLevel(Array.IndexOf(Corvane.Rendering.QualitySettings.Names, quality));
 if (options.InputScript is { } inputScript) Corvane.Input.InputScript.Start(inputScript);
 ManagerRegistry.CreateAll();
+if (options.Probe) StateProbe.Create();
 SceneManager.LoadSceneAsync(0, LoadMode.Single);
 
 var stats = options.Stats ? new FrameStats() : null;

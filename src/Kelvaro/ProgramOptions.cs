@@ -35,6 +35,8 @@ public sealed class ProgramOptions
     public string? PlayerName { get; private set; }
     /// <summary>Quality level to start at ("Low", "Medium", "High"), or null for the default.</summary>
     public string? Quality { get; private set; }
+    /// <summary>Write the game's state to standard output every few frames.</summary>
+    public bool Probe { get; private set; }
     /// <summary>Show the help text and quit.</summary>
     public bool Help { get; private set; }
     /// <summary>Problems found; the program reports them and quits.</summary>
@@ -68,6 +70,7 @@ public sealed class ProgramOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--probe": o.Probe = true; break;
                 case "--reverse": o.Reverse = true; break;
                 case "--frames": o.Frames = NextInt(1) ?? 0; break;
                 case "--seed": o.Seed = NextInt(int.MinValue); break;
@@ -115,6 +118,8 @@ public sealed class ProgramOptions
           --stats                  at exit print frames, median and 95th-percentile frame time,
                                    and managed bytes allocated per frame
           --input-script FILE      replay input: lines of "FRAME key|button|axis|touch NAME VALUE"
+          --probe                  every few frames print the scene, the selected control, the
+                                   boat's speed, pause and console state (for automated play)
           --race single|spectator  start a race straight away, with
             --laps N --reverse --hull N --name TEXT
           --seed N                 seed the shared random generator
