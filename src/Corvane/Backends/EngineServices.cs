@@ -26,9 +26,12 @@ public static class EngineServices
     /// <summary>Installs the subsystems for a run in the desktop window (after the window is open).</summary>
     public static void InstallWindowed()
     {
-        Input.InputSystem.Install(new RaylibInput());
+        InstallDesktopInput(new RaylibRawInput());
         Runtime.PhysicsStage = new Physics.PhysicsWorld();
         Runtime.RenderStage = VxpPipeline.Install(new GlRenderDevice());
         UI.UiSystem.Install(new RaylibUiRenderer(), new UI.InputPointerSource());
     }
+
+    /// <summary>Starts the input system afresh with the desktop's poller reading <paramref name="raw"/> (raylib in the window; a stand-in in tests).</summary>
+    public static void InstallDesktopInput(IRawInput raw) => Input.InputSystem.Install(new RaylibInput(raw));
 }

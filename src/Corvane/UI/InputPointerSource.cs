@@ -72,7 +72,7 @@ public sealed class InputPointerSource : IPointerSource
     private bool _clickHeld, _clickedSincePoll;
     private int _generation = -1;
 
-    /// <summary>Builds the UI map; it listens from the first poll on.</summary>
+    /// <summary>Builds the UI map and starts it listening.</summary>
     public InputPointerSource()
     {
         _asset = InputActionAsset.FromJson(Text);
@@ -92,6 +92,8 @@ public sealed class InputPointerSource : IPointerSource
         var click = _map.FindAction("Click", true)!;
         click.Performed += _ => { _clickHeld = true; _clickedSincePoll = true; };
         click.Canceled += _ => _clickHeld = false;
+        _generation = InputSystem.Generation;
+        _map.Enable();
     }
 
     /// <summary>The map the UI reads ("UI").</summary>

@@ -5,18 +5,28 @@ using RL = Raylib_cs.Raylib;
 
 namespace Corvane.Backends.Raylib;
 
-/// <summary>The few raylib input calls the poller makes, so a test can stand in for real devices.</summary>
-internal interface IRawInput
+/// <summary>The few raylib input calls the desktop poller makes, so a test can stand in for real devices.</summary>
+public interface IRawInput
 {
+    /// <summary>The next key of the frame's pressed-key queue, 0 when empty.</summary>
     int GetKeyPressed();
+    /// <summary>The next typed character (a code point), 0 when none is left.</summary>
     int GetCharPressed();
+    /// <summary>Whether the key is held.</summary>
     bool IsKeyDown(KeyboardKey key);
+    /// <summary>The pointer in window pixels, origin top left.</summary>
     Vector2 GetMousePosition();
+    /// <summary>The pointer's movement this frame.</summary>
     Vector2 GetMouseDelta();
+    /// <summary>The wheel's movement this frame.</summary>
     Vector2 GetMouseWheelMoveV();
+    /// <summary>Whether the mouse button is held.</summary>
     bool IsMouseButtonDown(MouseButton button);
+    /// <summary>Whether a pad is in slot <paramref name="gamepad"/>.</summary>
     bool IsGamepadAvailable(int gamepad);
+    /// <summary>Whether the pad's button is held.</summary>
     bool IsGamepadButtonDown(int gamepad, GamepadButton button);
+    /// <summary>The pad's axis as raylib reports it (sticks −1..1 with y down, triggers −1..1 once used).</summary>
     float GetGamepadAxisMovement(int gamepad, GamepadAxis axis);
 }
 
