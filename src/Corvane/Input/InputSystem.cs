@@ -60,7 +60,7 @@ public static class InputSystem
     /// <summary>Every device.</summary>
     public static IReadOnlyList<InputDevice> Devices { get; }
     /// <summary>Counts installs; a map enabled before the latest one no longer hears its controls and must be enabled again.</summary>
-    public static int Generation { get; private set; }
+    internal static int Generation { get; private set; }
     /// <summary>A script replaying input, fed one frame per input update (frame 0 first); null for none.</summary>
     public static InputScript? Script { get; private set; }
 
