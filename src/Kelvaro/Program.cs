@@ -35,9 +35,11 @@ if (!options.Headless && !window.Open(new WindowOptions(options.Width, options.H
 }
 
 if (options.Headless) EngineServices.InstallHeadless(); else EngineServices.InstallWindowed();
-if (options.Quality is { } quality) Corvane.Rendering.QualitySettings.SetQualityLevel(Array.IndexOf(Corvane.Rendering.QualitySettings.Names, quality));
 if (options.InputScript is { } inputScript) Corvane.Input.InputScript.Start(inputScript);
 ManagerRegistry.CreateAll();
+// The saved settings, then what the command line chose over them.
+SettingsPage.ApplySaved(quality: options.Quality == null, fullScreen: !options.Fullscreen);
+if (options.Quality is { } quality) Corvane.Rendering.QualitySettings.SetQualityLevel(Array.IndexOf(Corvane.Rendering.QualitySettings.Names, quality));
 SceneManager.LoadSceneAsync(0, LoadMode.Single);
 
 var stats = options.Stats ? new FrameStats() : null;
