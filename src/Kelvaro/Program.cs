@@ -15,7 +15,11 @@ if (options.Errors.Count > 0)
 }
 
 var logFile = RunLog.Start(Application.PersistentDataPath);
-if (options.Seed is { } seed) SharedRandom.InitState(seed);
+if (options.Seed is { } seed)
+{
+    SharedRandom.InitState(seed);
+    ConstantData.FixedSeed = seed;
+}
 
 GameContent.RegisterAll();
 if (!AppSettings.CheckLoadLevels(options.LoadLevels, otherStart: options.Race != null || options.BenchmarkFlythrough))

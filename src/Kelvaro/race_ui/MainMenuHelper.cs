@@ -125,7 +125,8 @@ public sealed class MainMenuHelper : Component
         SetLaps(lapSelector?.CurrentOption ?? 1);
         SetReverse(reverseSelector?.CurrentOption ?? 0);
         SetSinglePlayerName(boatName?.Text ?? "");
-        UpdateBoat(0);
+        // What the page shows is what races: the hull selector keeps its choice.
+        UpdateBoat(boatHullSelector?.CurrentOption ?? 0);
         UpdateBoatColor(boatPrimaryColorSelector?.CurrentOption ?? 0, true);
         UpdateBoatColor(boatTrimColorSelector?.CurrentOption ?? 0, false);
     }

@@ -39,6 +39,22 @@ public sealed class ControllerTests
         Assert.True(boat.engine.RB.Velocity.Z < released, "the boat coasts down once released");
     }
 
+    [Fact]
+    public void ThrottleHeldBeforeTheStartGivesNoThrustUntilTheStart()
+    {
+        using var host = new HeadlessHost();
+        var boat = HumanBoat(host, out _);
+        RaceManager.RaceStarted = false; // the intro and the countdown
+        host.PressKey("w");
+        host.PressKey("a");
+        host.StepSeconds(2f);
+        Assert.Equal(1f, ((HumanController)boat.Controller!).ThrottleValue);
+        Assert.True(boat.engine!.RB!.Velocity.Length() < 0.5f, $"the boat moves at {boat.engine.RB.Velocity.Length()} m/s before the start");
+        RaceManager.RaceStarted = true;
+        host.StepSeconds(1f);
+        Assert.True(boat.engine.RB.Velocity.Length() > 4f, "the held throttle drives from the start");
+    }
+
     [Theory]
     [InlineData("a", 60f)]
     [InlineData("d", -60f)]

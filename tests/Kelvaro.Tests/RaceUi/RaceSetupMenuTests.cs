@@ -46,7 +46,7 @@ public class RaceSetupMenuTests
     }
 
     [Fact]
-    public void The_single_race_button_resets_the_hull_to_zero_while_the_selector_keeps_its_choice()
+    public void The_single_and_spectator_buttons_race_the_hull_the_page_shows()
     {
         using var shell = new ShellFixture();
         var page = OpenPage(shell);
@@ -58,8 +58,8 @@ public class RaceSetupMenuTests
         page.SingleButton.Click();
         Assert.Equal(RaceManager.GameType.Singleplayer, RaceManager.RaceData!.game);
         Assert.True(RaceManager.RaceData.boats[0].human);
-        Assert.Equal(RaceSetupPage.HullAddresses[0], RaceManager.RaceData.boats[0].boatPrefab.Address);
-        Assert.Equal([true, false], h.boatMeshes.Select(m => m.ActiveSelf));
+        Assert.Equal(RaceSetupPage.HullAddresses[1], RaceManager.RaceData.boats[0].boatPrefab.Address);
+        Assert.Equal([false, true], h.boatMeshes.Select(m => m.ActiveSelf));
         Assert.Equal(1, h.boatHullSelector.CurrentOption);
         Assert.Equal("Player", RaceManager.RaceData.boats[0].boatName);
     }
