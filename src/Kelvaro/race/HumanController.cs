@@ -50,6 +50,8 @@ public sealed class HumanController : BaseController
     /// <inheritdoc />
     protected override void OnDestroyed()
     {
+        // The boat leaves with its scene while paused: time runs again for whatever comes next.
+        if (_paused) Time.TimeScale = 1f;
         _controls?.Dispose();
         _controls = null;
     }

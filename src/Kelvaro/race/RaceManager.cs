@@ -415,6 +415,8 @@ public sealed class RaceManager : Component
 
     private static void Reset()
     {
+        // Leaving a race paused must not leave the game frozen: the loader's clean-up runs on game time.
+        Time.TimeScale = 1f;
         _loading = false;
         RaceStarted = false;
         RaceData?.boats.Clear();

@@ -40,6 +40,26 @@ public sealed class ControllerTests
     }
 
     [Fact]
+    public void LeavingAPausedRaceRestoresTime()
+    {
+        using var shell = new Kelvaro.Tests.AppShell.ShellFixture();
+        var boat = HumanBoat(shell.Host, out _);
+        ((HumanController)boat.Controller!).FreezeBoat();
+        Assert.Equal(0f, Time.TimeScale);
+        // The results screen's "Back to menu" while paused: the menu must come up and time run.
+        RaceManager.UnloadRace();
+        Assert.True(shell.StepUntilShown(Kelvaro.Content.MainMenuScene.Path), "the loading screen never went away");
+        Assert.Equal(1f, Time.TimeScale);
+
+        // Any other way out: the paused boat's controller goes with its scene.
+        var again = HumanBoat(shell.Host, out _);
+        ((HumanController)again.Controller!).FreezeBoat();
+        SceneObject.Destroy(again.SceneObject);
+        shell.Host.Step();
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void ThrottleHeldBeforeTheStartGivesNoThrustUntilTheStart()
     {
         using var host = new HeadlessHost();

@@ -34,6 +34,18 @@ public class RaceSetupMenuTests
     }
 
     [Fact]
+    public void Two_quick_presses_of_start_load_the_race_once()
+    {
+        using var shell = new ShellFixture();
+        var page = OpenPage(shell);
+        page.StartButton.Click();
+        page.StartButton.Click();
+        Assert.True(shell.Host.StepUntil(() => RaceManager.RaceStarted, 3000), "the race never started");
+        Assert.Equal(4, Runtime.FindObjectsOfType<Boat>().Count);
+        Assert.Equal(1, shell.Host.Captured.Lines.Count(l => l.Text.Contains("The race is already loading", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_selector_change_before_any_set_up_writes_nothing()
     {
         using var shell = new ShellFixture();
