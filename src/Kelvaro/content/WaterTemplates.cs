@@ -28,7 +28,7 @@ public static class WaterTemplates
         line.UseWorldSpace = true;
         line.Alignment = LineAlignment.TransformZ;
         line.StartWidth = 0.9f;
-        line.EndWidth = 5.5f;
+        line.EndWidth = 4.5f;
         line.StartColor = Color.White;
         line.EndColor = Color.White with { A = 0f };
         line.CastShadows = false;

@@ -40,9 +40,10 @@ void main()
     float across = uv.y * 2.0 - 1.0;
     float core = clamp(1.0 - abs(across), 0.0, 1.0);
     float streak = ValueNoise(worldPos.xz * 1.7 + vec2(_Time.y * 0.4, 0.0)) * 0.6 + ValueNoise(worldPos.xz * 4.3) * 0.4;
-    float foam = clamp(core * 1.6 - 0.25 + (streak - 0.5) * 0.9, 0.0, 1.0);
+    float foam = clamp(core * 1.4 - 0.35 + (streak - 0.5) * 0.9, 0.0, 1.0);
     // The surface bends away from the trail's middle line, in the trail's own across direction.
     vec2 bend = vec2(across * 0.35, (streak - 0.5) * 0.5) * core;
-    float a = vcolor.a * _Color.a * smoothstep(0.0, 0.25, core);
+    // Fresh churn is dense; older water calms quickly (the line's alpha runs 1 to 0 along it).
+    float a = vcolor.a * vcolor.a * _Color.a * smoothstep(0.0, 0.25, core);
     fragColor = vec4(foam, 0.5 + bend.x, 0.5 + bend.y, a);
 }
