@@ -25,7 +25,7 @@ public static class BoatModels
     private static readonly Color32 Primary = BoatVisuals.Primary, Trim = BoatVisuals.Trim;
     private static readonly Color32 Transom = new(205, 0, 0, 255);
     // Half alpha: the surface's own colour, not a livery mask.
-    private static readonly Color32 Bottom = new(238, 238, 234, 128), Antifoul = new(52, 58, 70, 128);
+    private static readonly Color32 Bottom = new(238, 238, 234, 128);
     private static readonly Color32 Interior = new(236, 233, 226, 128), Floor = new(176, 136, 96, 128), Seat = new(244, 240, 230, 128);
     private static readonly Color32 Glass = new(24, 34, 46, 128), Chrome = new(196, 202, 208, 128), Dash = new(44, 46, 52, 128);
 
@@ -72,18 +72,19 @@ public static class BoatModels
     {
         var pontoon = new HullLines(
         [
-            new(-3.0f, 0.36f, 0.36f, 0.3f, -0.1f, -0.3f),
-            new(-1.0f, 0.38f, 0.38f, 0.32f, -0.12f, -0.34f),
-            new(1.2f, 0.34f, 0.44f, 0.26f, -0.08f, -0.3f),
-            new(2.4f, 0.22f, 0.52f, 0.14f, 0.04f, -0.14f),
+            new(-3.0f, 0.36f, 0.36f, 0.3f, -0.16f, -0.4f),
+            new(-1.0f, 0.38f, 0.38f, 0.32f, -0.18f, -0.44f),
+            new(1.2f, 0.34f, 0.44f, 0.26f, -0.14f, -0.4f),
+            new(2.4f, 0.22f, 0.52f, 0.14f, 0.0f, -0.22f),
             new(3.0f, 0.03f, 0.6f, 0.02f, 0.26f, 0.1f),
         ]);
         const float apart = 0.95f;
         var mb = new LowPolyMesh();
-        // The pontoons' bottoms in a dark antifouling colour: seen as the bows lift, they read as hull, not as a gap.
+        // The pontoons draw deep enough to sit in the water at rest, and their bottoms are painted in
+        // the hull's shade: when the bows lift they read as hull, not as white slabs over the sea.
         foreach (float x in stackalloc float[] { -apart, apart })
         {
-            pontoon.Shell(mb, x, 12, Trim, Primary, Antifoul, Transom);
+            pontoon.Shell(mb, x, 12, Trim, Primary, Transom, Transom);
             pontoon.Deck(mb, x, pontoon.SternZ, pontoon.BowZ, 8, 0.04f, Primary, Trim, 0.08f);
         }
         BridgeDeck(mb, apart);
@@ -93,7 +94,7 @@ public static class BoatModels
         var far = new LowPolyMesh();
         foreach (float x in stackalloc float[] { -apart, apart })
         {
-            pontoon.Shell(far, x, 0, Trim, Primary, Antifoul, Transom);
+            pontoon.Shell(far, x, 0, Trim, Primary, Transom, Transom);
             FlatDeck(far, pontoon, x, Primary);
         }
         far.Box(new Vector3(0, 0.4f, -0.5f), new Vector3(1.6f, 0.1f, 4.6f), Primary);
