@@ -56,7 +56,7 @@ public sealed class HullLines(Station[] stations)
     // A topside point: u = 0 at the gunwale to 1 at the chine, bulging out a little between.
     private static Vector3 Topside(in Station s, float u, float side, float offsetX)
     {
-        float x = s.Beam + (s.Chine - s.Beam) * u + s.Beam * 0.07f * MathF.Sin(u * MathF.PI);
+        float x = s.Beam + (s.Chine - s.Beam) * u + s.Beam * 0.03f * MathF.Sin(u * MathF.PI);
         float y = s.Sheer + (s.ChineY - s.Sheer) * u;
         return new Vector3(offsetX + side * x, y, s.Z);
     }

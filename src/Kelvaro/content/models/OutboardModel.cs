@@ -25,8 +25,8 @@ public static class OutboardModel
         var mb = new LowPolyMesh();
         mb.Box(new Vector3(0, 0.0f, -0.08f), new Vector3(0.26f, 0.2f, 0.18f), Metal);                              // clamp bracket
         mb.PushFrame(Matrix4x4.CreateScale(0.78f, 1f, 1.25f) * Matrix4x4.CreateTranslation(0, 0.06f, -0.3f));
-        mb.Prism(Vector3.Zero, 0.17f, 0.25f, 0.22f, 8, Trim, turnDegrees: 22.5f);                                     // lower cowl
-        mb.Prism(new Vector3(0, 0.22f, 0), 0.255f, 0.255f, 0.05f, 8, Primary, turnDegrees: 22.5f);                    // parting band
+        mb.Prism(Vector3.Zero, 0.17f, 0.2f, 0.05f, 8, Primary, turnDegrees: 22.5f);                                    // skirt band
+        mb.Prism(new Vector3(0, 0.05f, 0), 0.2f, 0.25f, 0.22f, 8, Trim, turnDegrees: 22.5f);                           // lower cowl
         mb.PopFrame();
         mb.Blob(new Vector3(0, 0.4f, -0.31f), new Vector3(0.2f, 0.16f, 0.32f), Quaternion.Identity, 1, 0f, new Random(3), n => n.Y > 0.75f ? Primary : Trim);
         // The leg: a flattened, tapering foil down to the cavitation plate.
