@@ -67,6 +67,7 @@ public static class BoatVisuals
         seat.Transform.LocalPosition = meshes.Seat;
         seat.AddComponent<Models.DriverLean>();
         var driver = Part(seat.Transform, "Driver figure", meshes.Driver.Build("Driver"), shared);
+        driver.CastShadows = false;   // inside the hull's own shadow; not worth a second pass of his triangles
 
         var pivot = new SceneObject("Engine pivot");
         pivot.Transform.SetParent(parent, false);

@@ -41,6 +41,6 @@ public static class Boulders
         // A third under ground, so the boulder sits in the slope instead of perching on it.
         var centre = foot + new Vector3(0, radii.Y * 0.35f, 0);
         var top = Tops[tone % Tops.Length]; var flank = Flanks[tone % Flanks.Length];
-        mb.Blob(centre, radii, rot, radius > 1.2f ? 1 : 0, 0.22f, rng, n => n.Y > 0.55f ? top : n.Y > -0.2f ? flank : Foot);
+        mb.Blob(centre, radii, rot, radius > 1.6f ? 1 : 0, 0.22f, rng, n => n.Y > 0.55f ? top : n.Y > -0.2f ? flank : Foot);
     }
 }
