@@ -28,6 +28,11 @@ public sealed class WindowHost : IDisposable, IWindowControl
             Log.Error("No display found (DISPLAY is not set). Run under a desktop session, or use xvfb-run, or --headless.");
             return false;
         }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && X11Screen.DisplayRefuses())
+        {
+            Log.Error($"The X display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened. Check that it is running and that you may use it, or use --headless.");
+            return false;
+        }
         if (!options.Fullscreen && X11Screen.TryGetSize(out int sw, out int sh) && (options.Width > sw || options.Height > sh))
         {
             Log.Error($"A window of {options.Width}x{options.Height} does not fit on the screen ({sw}x{sh}); choose a smaller size or full screen.");
