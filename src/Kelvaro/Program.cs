@@ -21,6 +21,7 @@ if (options.Seed is { } seed) SharedRandom.InitState(seed);
 GameContent.RegisterAll();
 PaddleCourseScene.AddMenuEntry();
 RaceSetupMenu.AddMenuEntry();
+BenchmarkMenu.AddMenuEntry();
 if (options.Race is { } race) RaceSetupMenu.StartFromCommandLine(race, options.Laps, options.Reverse, options.Hull, options.PlayerName);
 
 using var window = new WindowHost();
@@ -34,6 +35,7 @@ if (options.Headless) EngineServices.InstallHeadless(); else EngineServices.Inst
 if (options.Quality is { } quality) Corvane.Rendering.QualitySettings.SetQualityLevel(Array.IndexOf(Corvane.Rendering.QualitySettings.Names, quality));
 if (options.InputScript is { } inputScript) Corvane.Input.InputScript.Start(inputScript);
 ManagerRegistry.CreateAll();
+if (options.Benchmark) AppSettings.Instance.CmdArgs(["-benchmarkFlythrough"]);
 SceneManager.LoadSceneAsync(0, LoadMode.Single);
 
 var stats = options.Stats ? new FrameStats() : null;

@@ -35,6 +35,8 @@ public sealed class ProgramOptions
     public string? PlayerName { get; private set; }
     /// <summary>Quality level to start at ("Low", "Medium", "High"), or null for the default.</summary>
     public string? Quality { get; private set; }
+    /// <summary>Run the fly-through benchmark and quit (the same as "-benchmarkFlythrough").</summary>
+    public bool Benchmark { get; private set; }
     /// <summary>Show the help text and quit.</summary>
     public bool Help { get; private set; }
     /// <summary>Problems found; the program reports them and quits.</summary>
@@ -68,6 +70,7 @@ public sealed class ProgramOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--benchmark": o.Benchmark = true; break;
                 case "--reverse": o.Reverse = true; break;
                 case "--frames": o.Frames = NextInt(1) ?? 0; break;
                 case "--seed": o.Seed = NextInt(int.MinValue); break;
@@ -120,6 +123,9 @@ public sealed class ProgramOptions
           --seed N                 seed the shared random generator
           --quality Low|Medium|High  start at this quality level
           -loadlevel:PATH          load the scene at PATH at start-up
-          -benchmarkFlythrough     load the fly-through benchmark scene (the benchmark mode is not built yet)
+          --benchmark, -benchmarkFlythrough
+                                   run the island fly-through benchmark (a warm-up and three
+                                   runs of 1000 frames), write its results (JSON and a per-frame
+                                   CSV) to PerformanceResults in the data folder, then quit
         """;
 }

@@ -24,5 +24,6 @@ public static class GameContent
         SceneManager.AddToBuild(PaddleCourseScene.Path, PaddleCourseScene.Build);
         IslandLevelBuilder.Register();
         SceneManager.AddToBuild(Island.IslandLookScene.Path, Island.IslandLookScene.Build);
+        BenchmarkFlythroughScene.Register();
     }
 }
