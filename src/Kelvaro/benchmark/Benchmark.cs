@@ -164,7 +164,12 @@ public sealed class Benchmark : Component
             case FinishAction.Exit: AppSettings.ExitGame("null"); break;
             case FinishAction.ShowStats:
             case FinishAction.Nothing: break;
-            case FinishAction.MainMenu: AppSettings.LoadScene(0, LoadMode.Single); break;
+            case FinishAction.MainMenu:
+                // Back on the menu a full-screen overlay would cover it; the results page shows the figures.
+                // A problem writing the results stays visible, though.
+                if (LastResultsPath != null) _stats?.RemoveDisplay();
+                AppSettings.LoadScene(0, LoadMode.Single);
+                break;
             default: AppSettings.ExitGame("Benchmark Not Setup"); break;
         }
     }

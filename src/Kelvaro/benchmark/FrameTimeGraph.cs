@@ -46,9 +46,8 @@ public sealed class FrameTimeGraph : Component
         for (int g = 0; g < _guides.Length; g++)
         {
             _guides[g] = Bar(_plot.Transform, "Guide " + g, new Color(1f, 1f, 1f, 0.22f));
-            var l = UiFactory.Label(area.Transform, "", 12f, "Guide Label " + g);
-            l.RaycastTarget = false; l.Alignment = Alignment.Right; l.Color = new Color(1f, 1f, 1f, 0.7f);
-            l.Rect.AnchorMin = l.Rect.AnchorMax = Vector2.Zero; l.Rect.Pivot = new Vector2(0f, 0.5f); l.Rect.SizeDelta = new Vector2(52f, 16f);
+            var l = UiFactory.Label(_plot.Transform, "", 12f, "Guide Label " + g);
+            l.RaycastTarget = false; l.Alignment = Alignment.Right; l.Color = new Color(1f, 1f, 1f, 0.7f); l.WordWrap = false;
             _guideLabels[g] = l;
         }
         for (int i = 0; i < Columns; i++) _bars[i] = Bar(_plot.Transform, "Bar " + i, RunColor);
@@ -86,13 +85,15 @@ public sealed class FrameTimeGraph : Component
             Place(_guides[g], 0f, 1f, f, f);
             _guides[g].Rect.SizeDelta = new Vector2(0f, 1f);
             _guideLabels[g].Text = string.Format(CultureInfo.InvariantCulture, "{0:F1}ms", GuideMs[g]);
-            var plotRect = _plot.Rect;
-            _guideLabels[g].Rect.AnchoredPosition = new Vector2(2f, 26f + f * MathF.Max(0f, plotRect.Height));
+            // Just left of the plot, at the line's height.
+            var lr = _guideLabels[g].Rect;
+            lr.AnchorMin = lr.AnchorMax = new Vector2(0f, f); lr.Pivot = new Vector2(1f, 0.5f);
+            lr.AnchoredPosition = new Vector2(-4f, 0f); lr.SizeDelta = new Vector2(52f, 16f);
         }
         if (_caption != null)
             _caption.Text = run == null ? "No run to graph"
-                : string.Format(CultureInfo.InvariantCulture, "<color=#ff9429>■</color> chosen run, {0} frames{1} · top {2:F0}ms · each bar: slowest frame of its stretch",
-                    run.Length, compare == null ? "" : string.Format(CultureInfo.InvariantCulture, "   <color=#59d9ff>■</color> compared run, {0} frames", compare.Length), ScaleMs);
+                : string.Format(CultureInfo.InvariantCulture, "<color=#ff9429>bars</color>: chosen run, {0} frames{1} · top {2:F0}ms · each column: slowest frame of its stretch",
+                    run.Length, compare == null ? "" : string.Format(CultureInfo.InvariantCulture, " · <color=#59d9ff>marks</color>: compared run, {0} frames", compare.Length), ScaleMs);
     }
 
     /// <summary>The top of the scale for a slowest frame of <paramref name="ms"/>: the next of 1, 2, 2.5, 5 × a power of ten at or above it.</summary>

@@ -75,6 +75,13 @@ public sealed class PerfomanceStats : Component
         return Stats;
     }
 
+    /// <summary>Removes the overlay's label from the console canvas (the figures are in the results file and the browser).</summary>
+    public void RemoveDisplay()
+    {
+        if (frametimeDisplay != null && frametimeDisplay.IsAlive) SceneObject.Destroy(frametimeDisplay.SceneObject);
+        frametimeDisplay = null;
+    }
+
     /// <summary>Adds a line about a problem (results not written) under the figures, until the next benchmark starts.</summary>
     public void ShowProblem(string message) => _problem = message;
 

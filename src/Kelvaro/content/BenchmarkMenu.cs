@@ -50,17 +50,17 @@ public static class BenchmarkMenu
 
         var lodCaption = UiFactory.Label(page, "Level-of-detail bias", 20f, "LOD Caption");
         lodCaption.Alignment = Alignment.Left; lodCaption.RaycastTarget = false;
-        Place(lodCaption.Rect, new Vector2(0f, -190f), new Vector2(260f, 44f), left: true);
+        Place(lodCaption.Rect, new Vector2(40f, -190f), new Vector2(260f, 44f), left: true);
         var lodObj = new SceneObject("Max LOD Option", page);
         lodObj.AddComponent<RectTransform>();
         var lod = lodObj.AddComponent<MaxLodOption>();
-        var minus = UiFactory.Button(page, "−", "LOD Down");
-        Place(minus.Rect, new Vector2(300f, -190f), new Vector2(52f, 44f), left: true);
+        var minus = UiFactory.Button(page, "-", "LOD Down");
+        Place(minus.Rect, new Vector2(340f, -190f), new Vector2(52f, 44f), left: true);
         var value = UiFactory.Label(page, "", 22f, "LOD Value");
         value.Alignment = Alignment.Center; value.RaycastTarget = false;
-        Place(value.Rect, new Vector2(360f, -190f), new Vector2(60f, 44f), left: true);
+        Place(value.Rect, new Vector2(400f, -190f), new Vector2(60f, 44f), left: true);
         var plus = UiFactory.Button(page, "+", "LOD Up");
-        Place(plus.Rect, new Vector2(428f, -190f), new Vector2(52f, 44f), left: true);
+        Place(plus.Rect, new Vector2(468f, -190f), new Vector2(52f, 44f), left: true);
         lod.displayText = value;
         minus.Clicked += lod.DecreaseLevel;
         plus.Clicked += lod.IncreaseLevel;
@@ -161,6 +161,8 @@ public static class BenchmarkMenu
         var canvas = UiFactory.Canvas(name, CanvasOrder);
         var page = UiFactory.Panel(canvas.Transform, "Page");
         page.Rect.SizeDelta = size;
+        // Dense figures need a calm background.
+        page.Color = new Color(0.04f, 0.06f, 0.09f, 0.9f);
         var title = UiFactory.Label(page.Transform, heading, 34f, "Title");
         title.FontStyle = FontStyle.Bold; title.Alignment = Alignment.Center; title.RaycastTarget = false;
         Place(title.Rect, new Vector2(0f, -12f), new Vector2(500f, 46f));
