@@ -164,11 +164,12 @@ public sealed class PerfomanceStats : Component
          .Append("   <b>Quality:</b>").Append(info.Quality);
         d.Append("\n<b>DeviceInfo:</b>").Append(info.Platform).Append("   ").Append(info.API).Append("   ").Append(info.Os);
         d.Append("\n<b>CPU:</b>").Append(info.CPU).Append("   <b>GPU:</b>").Append(info.GPU).Append("   <b>Resolution:</b>").Append(info.Resolution);
-        d.Append('\n').Append(Invariant, $"<b>CurrentFrame:</b>{Benchmark.CurrentRunFrame}   ");
-        d.Append(Invariant, $"<b>Mem:</b>{memory:#0.00}mb   <b>GPUMem:</b>{gpuMemory:#0.00}mb\n");
-        d.Append(Invariant, $"<b>Frametimes Average:</b>{averageFrametime:#0.00}ms   ");
-        d.Append(Invariant, $"<b>Min(Fastest):</b>{minFrame.ms:#0.00}ms(@frame {minFrame.frameIndex})   ");
-        d.Append(Invariant, $"<b>Max(Slowest):</b>{maxFrame.ms:#0.00}ms(@frame {maxFrame.frameIndex})");
+        // Numbers are formatted into a span: the interpolated appends allocate.
+        d.Append("\n<b>CurrentFrame:</b>"); Num(d, Benchmark.CurrentRunFrame); d.Append("   ");
+        d.Append("<b>Mem:</b>"); Num(d, memory, "#0.00"); d.Append("mb   <b>GPUMem:</b>"); Num(d, gpuMemory, "#0.00"); d.Append("mb\n");
+        d.Append("<b>Frametimes Average:</b>"); Num(d, averageFrametime, "#0.00"); d.Append("ms   ");
+        d.Append("<b>Min(Fastest):</b>"); Num(d, minFrame.ms, "#0.00"); d.Append("ms(@frame "); Num(d, minFrame.frameIndex); d.Append(")   ");
+        d.Append("<b>Max(Slowest):</b>"); Num(d, maxFrame.ms, "#0.00"); d.Append("ms(@frame "); Num(d, maxFrame.frameIndex); d.Append(')');
 
         var t = _text.Clear();
         t.Append("<size=50>").Append(Application.ProductName).Append(" Benchmark - ").Append(info.BenchmarkName).Append("</size>\n").Append(d);
@@ -176,6 +177,18 @@ public sealed class PerfomanceStats : Component
         if (_chars.Length < t.Length) _chars = new char[t.Length * 2];
         t.CopyTo(0, _chars, 0, t.Length);
         frametimeDisplay!.SetText(_chars.AsSpan(0, t.Length));
+    }
+
+    private static void Num(StringBuilder sb, float value, string format)
+    {
+        Span<char> buf = stackalloc char[48];
+        if (value.TryFormat(buf, out int n, format, Invariant)) sb.Append(buf[..n]);
+    }
+
+    private static void Num(StringBuilder sb, int value)
+    {
+        Span<char> buf = stackalloc char[12];
+        if (value.TryFormat(buf, out int n, default, Invariant)) sb.Append(buf[..n]);
     }
 
     /// <summary>Closes the current run: logs it, hands the fastest and slowest frame and the run time to its record, and starts counting afresh.</summary>
