@@ -42,4 +42,18 @@ public sealed class FlythroughTests
         Assert.True(File.Exists(Path.ChangeExtension(Runner.LastResultsPath!, ".csv")));
         Assert.DoesNotContain(shell.Host.Captured.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void TheProgramsBenchmarkOptionRunsItAndEndsByItself()
+    {
+        using var run = new ProgramRun();
+        var (code, _, err) = run.Run("--benchmark", "--headless", "--quality", "Low");
+        Assert.True(code == 0, err);
+        string folder = Path.Combine(run.DataHome, "kelvaro", ResultsFiles.FolderName);
+        var json = Assert.Single(Directory.GetFiles(folder, "*.json"));
+        var csv = File.ReadAllLines(Path.ChangeExtension(json, ".csv"));
+        Assert.Equal(ResultsFiles.CsvHeader, csv[0]);
+        Assert.Equal(3 * 1000 + 1, csv.Length);
+        Assert.Equal("Low", Assert.Single(ResultsFiles.FromJson(File.ReadAllText(json)).perfStats).info.Quality);
+    }
 }
