@@ -77,6 +77,7 @@ public static class RaceTemplates
 
         // Afloat on the waves: buoyancy over the hull collider's bounds.
         root.AddComponent<WaterSystem.FloatingBody>();
+        root.AddComponent<Sound.BoatAudio>().boat = boat;
         return root;
     }
 
