@@ -30,8 +30,8 @@ public static class BenchmarkMenu
     public static void AddMenuEntry()
     {
         Runtime.AddResetHandler(Forget);
-        MainMenu.AddEntry("Benchmark", static () => OpenBenchmarkPage(), order: 300);
-        MainMenu.AddEntry("Results", static () => OpenResultsPage(), order: 310);
+        MainMenu.AddEntry("Benchmark", static () => OpenBenchmarkPage(), order: 500);
+        MainMenu.AddEntry("Results", static () => OpenResultsPage(), order: 510);
     }
 
     /// <summary>Opens the benchmark page over the menu.</summary>
