@@ -25,5 +25,6 @@ public static class GameContent
         SceneManager.AddToBuild(PaddleCourseScene.Path, PaddleCourseScene.Build);
         IslandLevelBuilder.Register();
         Island.IslandLookScene.Register();
+        BenchmarkFlythroughScene.Register();
     }
 }

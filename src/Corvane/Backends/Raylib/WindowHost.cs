@@ -50,7 +50,10 @@ public sealed class WindowHost : IDisposable, IWindowControl
         if (options.Fullscreen) RL.ToggleFullscreen();
         RL.SetTargetFPS(Math.Max(0, Time.TargetFrameRate));
         Application.IsHeadless = false;
-        Application.GraphicsDeviceName = Rlgl.GetVersion().ToString();
+        Application.GraphicsApi = Rlgl.GetVersion().ToString();
+        Application.GraphicsDeviceName = Gl.GetString(Gl.RENDERER) ?? "Unknown";
+        Application.GraphicsDeviceVersion = Gl.GetString(Gl.VERSION) ?? "Unknown";
+        Application.GraphicsMemoryReader = Gl.HasExtension("GL_NVX_gpu_memory_info") ? ReadNvxMemory : null;
         Screen.Window = this;
         return true;
     }
@@ -84,6 +87,14 @@ public sealed class WindowHost : IDisposable, IWindowControl
             RL.EndDrawing();
             if (lastFrame) break;
         }
+    }
+
+    private static unsafe long ReadNvxMemory()
+    {
+        int total = 0, available = 0;
+        Gl.glGetIntegerv(Gl.GPU_MEMORY_TOTAL_AVAILABLE_NVX, &total);
+        Gl.glGetIntegerv(Gl.GPU_MEMORY_CURRENT_AVAILABLE_NVX, &available);
+        return Math.Max(0L, (long)total - available) * 1024L;
     }
 
     /// <inheritdoc />
@@ -130,6 +141,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         if (!_open) return;
         _open = false;
         if (ReferenceEquals(Screen.Window, this)) Screen.Window = null;
+        Application.GraphicsMemoryReader = null;
         RL.CloseWindow();
     }
 }
