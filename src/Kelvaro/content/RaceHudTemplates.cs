@@ -91,7 +91,7 @@ public static class RaceHudTemplates
         noticePanel.RaycastTarget = false;
         noticePanel.Rect.AnchorMin = noticePanel.Rect.AnchorMax = noticePanel.Rect.Pivot = new Vector2(0.5f, 1f);
         noticePanel.Rect.AnchoredPosition = new Vector2(0f, touch ? -104f : -24f);
-        noticePanel.Rect.SizeDelta = new Vector2(620f, 92f);
+        noticePanel.Rect.SizeDelta = new Vector2(520f, 92f);
         var notice = UiFactory.Label(noticePanel.Transform, "", 30f, "NoticeText");
         notice.FontStyle = FontStyle.Bold;
         notice.Alignment = Alignment.Center;
@@ -135,6 +135,7 @@ public static class RaceHudTemplates
         title.FontStyle = FontStyle.Bold;
         title.Alignment = Alignment.Center;
         title.Rect.FillParent();
+        ui.matchEndTitle = title;
         var button = UiFactory.Button(end.Transform, "Back to menu", "FinishMatch");
         button.Rect.AnchorMin = button.Rect.AnchorMax = button.Rect.Pivot = new Vector2(0.5f, 0f);
         button.Rect.AnchoredPosition = new Vector2(0f, 40f);

@@ -217,6 +217,7 @@ public sealed partial class RaceUI
     /// <summary>Swaps the driving display for the end-of-match panel and the results table.</summary>
     public void MatchEnd()
     {
+        if (matchEndTitle != null) matchEndTitle.Text = _boat is { DidNotFinish: true } ? "DID NOT FINISH" : "FINISHED";
         matchEnd?.SetActive(true);
         raceStat?.SetActive(true);
         gameplayUi?.SetActive(false);

@@ -57,6 +57,7 @@ public class DidNotFinishTests
         Assert.Equal(4, boats[0].Place);
         Assert.False(RaceManager.RaceStarted); // every boat is done: the race ended
         Assert.True(ui.matchEnd!.ActiveSelf);
+        Assert.Equal("DID NOT FINISH", ui.matchEndTitle!.Text);
         Assert.True(ui.raceStat!.ActiveSelf);
         host.Step(2);
         var row = ui.RaceStats[0]!;
