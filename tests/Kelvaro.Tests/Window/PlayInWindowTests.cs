@@ -36,15 +36,15 @@ public sealed class PlayInWindowTests
         game.Tap("grave");
         game.WaitFor("console", "1");
 
-        // A held click in the middle of the race is no throttle: the boat only slows.
-        var before = game.WaitFor("the boat slowed below 10 mph", s => GameWindow.Number(s, "mph") < 10f);
+        // A held click in the middle of the race is no throttle. (The speed is no measure here: a boat
+        // that left the course is put back on the line and drops onto the water.)
         int from = game.StateCount;
         game.MoveTo(480, 200);
         game.MouseDown();
         Thread.Sleep(1500);
         game.MouseUp();
-        float fastest = game.StatesFrom(from).Max(s => GameWindow.Number(s, "mph"));
-        Assert.True(fastest <= GameWindow.Number(before, "mph") + 1f, $"A held mouse button drove the boat to {fastest} mph.");
+        float most = game.StatesFrom(from).Max(s => GameWindow.Number(s, "throttle"));
+        Assert.True(most == 0f, $"A held mouse button opened the throttle to {most}.");
     }
 
     [WindowFact]
