@@ -31,7 +31,9 @@ if (!options.Headless && !window.Open(new WindowOptions(options.Width, options.H
 }
 
 if (options.Headless) EngineServices.InstallHeadless(); else EngineServices.InstallWindowed();
+EnvironmentRendering.Install();
 if (options.Quality is { } quality) Corvane.Rendering.QualitySettings.SetQualityLevel(Array.IndexOf(Corvane.Rendering.QualitySettings.Names, quality));
+TimeOfDayChoice.StartOverride = options.TimeOfDay;
 if (options.InputScript is { } inputScript) Corvane.Input.InputScript.Start(inputScript);
 ManagerRegistry.CreateAll();
 SceneManager.LoadSceneAsync(0, LoadMode.Single);

@@ -35,6 +35,8 @@ public sealed class ProgramOptions
     public string? PlayerName { get; private set; }
     /// <summary>Quality level to start at ("Low", "Medium", "High"), or null for the default.</summary>
     public string? Quality { get; private set; }
+    /// <summary>Time of day levels start at (fraction of a day, 0 midnight, 0.5 noon) instead of the chosen preset, or null.</summary>
+    public float? TimeOfDay { get; private set; }
     /// <summary>Show the help text and quit.</summary>
     public bool Help { get; private set; }
     /// <summary>Problems found; the program reports them and quits.</summary>
@@ -81,6 +83,11 @@ public sealed class ProgramOptions
                     if (q is "Low" or "Medium" or "High") o.Quality = q;
                     else if (q != null) o.Errors.Add($"--quality takes Low, Medium or High, not '{q}'.");
                     break;
+                case "--time-of-day":
+                    var tod = Next();
+                    if (float.TryParse(tod, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float t) && t >= 0f && t <= 1f) o.TimeOfDay = t;
+                    else if (tod != null) o.Errors.Add($"--time-of-day takes a fraction of a day from 0 to 1 (0.5 is noon), not '{tod}'.");
+                    break;
                 case "--race":
                     var r = Next();
                     if (r is "single" or "spectator") o.Race = r;
@@ -119,6 +126,8 @@ public sealed class ProgramOptions
             --laps N --reverse --hull N --name TEXT
           --seed N                 seed the shared random generator
           --quality Low|Medium|High  start at this quality level
+          --time-of-day T          start levels at this time of day (0 midnight, 0.5 noon, 0.75 18:00)
+                                   instead of the one chosen in the menus
           -loadlevel:PATH          load the scene at PATH at start-up
           -benchmarkFlythrough     load the fly-through benchmark scene (the benchmark mode is not built yet)
         """;

@@ -5,7 +5,7 @@ using Corvane.UI;
 namespace Kelvaro;
 
 /// <summary>
-/// The settings page of the main menu: quality level, speed unit, the render pipeline's batcher
+/// The settings page of the main menu: quality level, speed unit, time of day, the render pipeline's batcher
 /// switch and full screen. Every control acts at once; <see cref="Show"/> reads the values in force.
 /// </summary>
 public sealed class SettingsPage : Component
@@ -17,6 +17,8 @@ public sealed class SettingsPage : Component
     public Dropdown? quality;
     /// <summary>Chooses the speed unit of the head-up display.</summary>
     public Dropdown? speedUnit;
+    /// <summary>Chooses the time of day races start at.</summary>
+    public Dropdown? timeOfDay;
     /// <summary>Switches the batcher through <see cref="AppSettings.ToggleSRPBatcher"/>.</summary>
     public Toggle? batcher;
     /// <summary>Switches full screen.</summary>
@@ -44,6 +46,11 @@ public sealed class SettingsPage : Component
             speedUnit.SetOptions(SpeedUnitNames);
             speedUnit.ValueChanged += unit => { if (AppSettings.Instance != null) AppSettings.Instance.speedFormat = (AppSettings.SpeedFormat)unit; };
         }
+        if (timeOfDay != null)
+        {
+            timeOfDay.SetOptions(TimeOfDayChoice.Names);
+            timeOfDay.ValueChanged += TimeOfDayChoice.Store;
+        }
         if (batcher != null) batcher.ValueChanged += AppSettings.ToggleSRPBatcher;
         if (fullScreen != null) fullScreen.ValueChanged += on => Screen.FullScreen = on;
         if (back != null) back.Clicked += () => menu?.ShowMain();
@@ -54,6 +61,7 @@ public sealed class SettingsPage : Component
     {
         quality?.SetValueWithoutNotify(QualitySettings.CurrentLevel);
         if (AppSettings.Instance != null) speedUnit?.SetValueWithoutNotify((int)AppSettings.Instance.speedFormat);
+        timeOfDay?.SetValueWithoutNotify(TimeOfDayChoice.Stored);
         batcher?.SetIsOnWithoutNotify(QualitySettings.RenderPipeline.UseSrpBatcher);
         fullScreen?.SetIsOnWithoutNotify(Screen.FullScreen);
         if (quality != null) UiSystem.Select(quality);

@@ -35,7 +35,7 @@ public static class EnvironmentScenery
         ps.ShapeBoxSize = new Vector3(spread, height * 0.25f, spread);
         ps.StartLifetime = (life * 0.7f, life);
         ps.StartSpeed = (5f, 9f);
-        ps.StartSize3D = (new Vector3(380f, 120f, 260f), new Vector3(900f, 260f, 560f));
+        ps.StartSize3D = (new Vector3(420f, 300f, 300f), new Vector3(900f, 560f, 620f));
         ps.EmissionRate = maxClouds / (life * 0.85f);
         ps.Duration = life;
         // Fade in, hold, fade out.

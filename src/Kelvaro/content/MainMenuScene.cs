@@ -44,6 +44,10 @@ public static class MainMenuScene
         Solid("Island Hill", MeshBuilder.Sphere(1f, 24, 12), new Vector3(-42f, -2f, 100f), Quaternion.Identity, new Vector3(36f, 16f, 24f),
             Material(lit, new Color(0.36f, 0.62f, 0.3f), 0.05f));
 
+        // Clouds drifting over the bay and hazy islands on the horizon.
+        EnvironmentScenery.Clouds(5, new Vector3(0f, 0f, 600f), 5000f, 700f, 70f, 22);
+        EnvironmentScenery.DistantMountains(13, 8, 2000f, 3400f, new Color(0.42f, 0.45f, 0.48f), new Color(0.3f, 0.45f, 0.34f), 0.55f);
+
         // Moored boats in palette colours, with buoys marking a course.
         var hull = MeshBuilder.Hull(4.2f, 1.5f, 0.7f);
         Solid("Boat 1", hull, new Vector3(3.5f, 0.5f, 3f), Maths.Euler(0f, 24f, 0f), Vector3.One, Material(lit, ConstantData.GetPaletteColor(2), 0.75f));
@@ -120,6 +124,7 @@ public static class MainMenuScene
         settings.menu = menu;
         settings.quality = UiFactory.Dropdown(Row(page.Transform, "Quality"), QualitySettings.Names, "Quality Dropdown");
         settings.speedUnit = UiFactory.Dropdown(Row(page.Transform, "Speed unit"), SettingsPage.SpeedUnitNames, "Speed Unit Dropdown");
+        settings.timeOfDay = UiFactory.Dropdown(Row(page.Transform, "Time of day"), TimeOfDayChoice.Names, "Time Of Day Dropdown");
         settings.batcher = ToggleRow(page.Transform, "Batch draws by material", QualitySettings.RenderPipeline.UseSrpBatcher, "Batcher Toggle");
         settings.fullScreen = ToggleRow(page.Transform, "Full screen", Screen.FullScreen, "Full Screen Toggle");
         var back = UiFactory.Button(page.Transform, "Back", "Back Button");

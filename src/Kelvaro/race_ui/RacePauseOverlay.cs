@@ -4,8 +4,9 @@ using Corvane.UI;
 namespace Kelvaro.UI;
 
 /// <summary>
-/// Shows the pause overlay, with the racing controls listed on it, while the game is paused
-/// (time scale 0, as the human controller's pause sets it) and hides it when play resumes.
+/// Shows the pause overlay, with the racing controls and the time of day in force listed on it,
+/// while the game is paused (time scale 0, as the human controller's pause sets it) and hides it
+/// when play resumes.
 /// </summary>
 public sealed class RacePauseOverlay : Component
 {
@@ -13,6 +14,9 @@ public sealed class RacePauseOverlay : Component
     public SceneObject? overlay;
     /// <summary>The label that lists the controls.</summary>
     public Label? controlsText;
+
+    private string _controls = "";
+    private int _shownPreset = -1;
 
     /// <summary>True while the overlay is shown.</summary>
     public bool IsShown => overlay != null && overlay.ActiveSelf;
@@ -28,7 +32,8 @@ public sealed class RacePauseOverlay : Component
             sb.Append("<color=#ff9429><b>").Append(line.Action).Append("</b></color>   ").Append(line.Keys);
             if (line.Gamepad.Length > 0) sb.Append("   <color=#bbbbbb>pad: ").Append(line.Gamepad).Append("</color>");
         }
-        controlsText.Text = sb.ToString();
+        _controls = sb.ToString();
+        controlsText.Text = _controls;
     }
 
     /// <inheritdoc />
@@ -37,5 +42,12 @@ public sealed class RacePauseOverlay : Component
         if (overlay == null) return;
         bool paused = Time.TimeScale == 0f;
         if (overlay.ActiveSelf != paused) overlay.SetActive(paused);
+        // While shown, the list ends with the time of day in force; its key steps to the next one.
+        int preset = paused && DayNightController.Instance is { IsAlive: true } clock ? clock.CurrentPreset : -1;
+        if (preset == _shownPreset || controlsText == null) return;
+        _shownPreset = preset;
+        controlsText.Text = (uint)preset < (uint)TimeOfDayChoice.Names.Length
+            ? _controls + "\n\nTime of day now: <b>" + TimeOfDayChoice.Names[preset] + "</b>"
+            : _controls;
     }
 }

@@ -112,6 +112,7 @@ public static class IslandProps
             prev = p; prevR = r; top = p;
         }
         int fronds = 7;
+        int firstFrond = mb.VertexCount;
         float turn = (float)rng.NextDouble() * MathF.Tau;
         for (int f = 0; f < fronds; f++)
         {
@@ -129,6 +130,7 @@ public static class IslandProps
             mb.Triangle(top, mid + w, mid - w, -Vector3.UnitY, FrondDark);
             mb.Triangle(mid + w, tip, mid - w, -Vector3.UnitY, FrondDark);
         }
+        mb.SetSway(firstFrond, top, 4f);
     }
 
     /// <summary>A rock: a squashed, jittered polyhedron half sunk into the ground.</summary>
