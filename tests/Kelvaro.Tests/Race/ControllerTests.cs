@@ -72,18 +72,19 @@ public sealed class ControllerTests
     }
 
     [Fact]
-    public void TheTimeOfDayStepLogsItsInputWhenTheDebugMapIsOn()
+    public void ThePlayersTimeOfDayKeysStepThePresetAndLogTheirInput()
     {
         using var host = new HeadlessHost();
-        var boat = HumanBoat(host, out _);
-        var human = (HumanController)boat.Controller!;
+        var clock = host.Build(() => new SceneObject("time of day").AddComponent<DayNightController>());
+        HumanBoat(host, out _);
         host.TapKey("2");
         host.Step();
-        Assert.False(host.Captured.Has(LogLevel.Info, "changing day time")); // the debug map is off by default
-        human.Controls!.DebugControls.Enable();
+        Assert.True(host.Captured.Has(LogLevel.Info, "changing day time, input:1"));
+        Assert.Equal(3, clock.CurrentPreset);
         host.TapKey("1");
         host.Step();
         Assert.True(host.Captured.Has(LogLevel.Info, "changing day time, input:-1"));
+        Assert.Equal(2, clock.CurrentPreset);
     }
 
     [Theory]
