@@ -12,5 +12,5 @@ vec3 KelvaroWindSway(vec3 worldPos, float weight)
     float lean = 0.5 + 0.5 * sin(_Time.y * 1.3 + phase);
     float flutter = sin(_Time.y * 4.1 + phase * 3.0) * 0.3;
     vec3 side = vec3(dir.z, 0.0, -dir.x);
-    return (dir * (lean * 0.35 + flutter * 0.1) + side * flutter * 0.12 + vec3(0.0, -0.05 * lean, 0.0)) * weight;
+    return (dir * (lean * 0.55 + flutter * 0.15) + side * flutter * 0.18 + vec3(0.0, -0.08 * lean, 0.0)) * weight;
 }
