@@ -10,21 +10,28 @@ namespace Corvane.Backends;
 /// </summary>
 public static class EngineServices
 {
-    /// <summary>Installs the subsystems for a run without a window (tests, simulation).</summary>
-    public static void InstallHeadless()
+    /// <summary>
+    /// Installs the subsystems for a run without a window. Tests drive the UI's pointer by hand (a
+    /// <see cref="UI.ManualPointerSource"/>); with <paramref name="uiFromInput"/> the UI reads the input
+    /// system instead, as in the window, so an input script drives menus in a simulated run too.
+    /// </summary>
+    public static void InstallHeadless(bool uiFromInput = false)
     {
         Input.InputSystem.Install(null);
         Runtime.PhysicsStage = new Physics.PhysicsWorld();
         Runtime.RenderStage = VxpPipeline.Install(new HeadlessRenderDevice());
-        UI.UiSystem.Install(new UI.RecordingUiRenderer(), new UI.ManualPointerSource());
+        UI.UiSystem.Install(new UI.RecordingUiRenderer(), uiFromInput ? new UI.InputPointerSource() : new UI.ManualPointerSource());
     }
 
     /// <summary>Installs the subsystems for a run in the desktop window (after the window is open).</summary>
     public static void InstallWindowed()
     {
-        Input.InputSystem.Install(new RaylibInput());
+        InstallDesktopInput(new RaylibRawInput());
         Runtime.PhysicsStage = new Physics.PhysicsWorld();
         Runtime.RenderStage = VxpPipeline.Install(new GlRenderDevice());
-        UI.UiSystem.Install(new RaylibUiRenderer(), new RaylibUiPointerSource());
+        UI.UiSystem.Install(new RaylibUiRenderer(), new UI.InputPointerSource());
     }
+
+    /// <summary>Starts the input system afresh with the desktop's poller reading <paramref name="raw"/> (raylib in the window; a stand-in in tests).</summary>
+    public static void InstallDesktopInput(IRawInput raw) => Input.InputSystem.Install(new RaylibInput(raw));
 }

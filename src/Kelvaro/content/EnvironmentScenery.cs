@@ -15,14 +15,23 @@ public static class EnvironmentScenery
     /// <summary>Cloud shapes per scene (each particle picks one).</summary>
     public const int CloudShapes = 6;
 
+    /// <summary>How many of <paramref name="clouds"/> the current quality level draws (half on Low, three quarters on Medium).</summary>
+    public static int CloudsForQuality(int clouds) => Utility.GetTrueQualityLevel() switch
+    {
+        0 => Math.Max(1, clouds / 2),
+        1 => Math.Max(1, clouds * 3 / 4),
+        _ => clouds,
+    };
+
     /// <summary>
     /// Particle clouds over a square of <paramref name="spread"/> metres about <paramref name="centre"/>
     /// at <paramref name="height"/>, drifting along <paramref name="driftDegrees"/> (0: +z); already
-    /// spread over the sky when the scene starts.
+    /// spread over the sky when the scene starts. Lower quality levels get fewer of them.
     /// </summary>
     public static CloudRenderer Clouds(int seed, Vector3 centre, float spread, float height, float driftDegrees, int maxClouds)
     {
         EnvironmentRendering.Install();
+        maxClouds = CloudsForQuality(maxClouds);
         var obj = new SceneObject("Clouds");
         obj.Transform.Position = centre + new Vector3(0f, height, 0f);
         obj.Transform.Rotation = Maths.Euler(0f, driftDegrees, 0f);

@@ -69,6 +69,7 @@ public static class RaceTemplates
         Island.ChaseCameraRig.Configure(cam, root.Transform);
 
         var boat = root.AddComponent<Boat>();
+        boat.hullName = settings.Name;
         boat.boatRenderer = hullRenderer;
         boat.engineRenderer = motorRenderer;
         boat.engine = engine;

@@ -10,7 +10,8 @@ using Corvane.Rendering;
 /// </summary>
 public static class CloudMeshes
 {
-    private const int Segments = 8, Rings = 5;
+    // Few vertices a puff: the software renderer is vertex-bound and the sky holds dozens of clouds.
+    private const int Segments = 7, Rings = 4;
 
     /// <summary><paramref name="count"/> cloud meshes from <paramref name="seed"/>.</summary>
     public static Mesh[] Generate(int seed, int count)

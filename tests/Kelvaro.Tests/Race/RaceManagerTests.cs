@@ -104,6 +104,55 @@ public sealed class RaceManagerTests
     }
 
     [Fact]
+    public void FinishedPlacesAreUniqueWhateverTheRankingAndWhenTwoCrossInOneStep()
+    {
+        using var host = new HeadlessHost();
+        RaceFixtures.Fresh();
+        var boats = StartRace(host, RaceFixtures.AiRace(3, laps: 1));
+        foreach (var b in boats) b.Controller!.Enabled = false;
+        var track = WaypointGroup.Instance!;
+        void Lap(Boat boat)
+        {
+            for (int g = 0; g < track.WPs.Count; g++) Runtime.DeliverTriggerEntered(boat.SceneObject, track.Triggers![g]);
+            Runtime.DeliverTriggerEntered(boat.SceneObject, track.Triggers![0]);
+        }
+        host.Step();
+        // The boat ranked last finishes first, then the other two over the line in one step.
+        var last = boats.First(b => b.Place == 3);
+        Lap(last);
+        host.Step();
+        foreach (var b in boats) if (b != last) Lap(b);
+        host.Step();
+        Assert.All(boats, b => Assert.True(b.MatchComplete));
+        Assert.Equal(1, last.Place);
+        Assert.Equal(new[] { 1, 2, 3 }, boats.Select(b => b.Place).Order());
+    }
+
+    [Fact]
+    public void ComputerNamesNeverRepeatAndAFixedSeedRepeatsTheEntries()
+    {
+        using var host = new HeadlessHost();
+        RaceFixtures.Fresh();
+        RaceFixtures.Manager(host);
+        try
+        {
+            for (int seed = 0; seed < 300; seed++)
+            {
+                ConstantData.FixedSeed = seed;
+                RaceManager.SetGameType(RaceManager.GameType.Spectator);
+                var names = RaceManager.RaceData!.boats.Select(b => b.boatName).ToList();
+                Assert.Equal(names.Count, names.Distinct().Count());
+            }
+            ConstantData.FixedSeed = 42;
+            RaceManager.SetGameType(RaceManager.GameType.Spectator);
+            var first = RaceManager.RaceData!.boats.Select(b => (b.boatName, b.livery, b.boatPrefab.Address)).ToList();
+            RaceManager.SetGameType(RaceManager.GameType.Spectator);
+            Assert.Equal(first, RaceManager.RaceData!.boats.Select(b => (b.boatName, b.livery, b.boatPrefab.Address)));
+        }
+        finally { ConstantData.FixedSeed = null; }
+    }
+
+    [Fact]
     public void AllBoatsFinishingInOneFrameEndsTheRaceOnceWithoutChangingPlaces()
     {
         using var host = new HeadlessHost();

@@ -28,6 +28,11 @@ public sealed class WindowHost : IDisposable, IWindowControl
             Log.Error("No display found (DISPLAY is not set). Run under a desktop session, or use xvfb-run, or --headless.");
             return false;
         }
+        if (!options.Fullscreen && X11Screen.TryGetSize(out int sw, out int sh) && (options.Width > sw || options.Height > sh))
+        {
+            Log.Error($"A window of {options.Width}x{options.Height} does not fit on the screen ({sw}x{sh}); choose a smaller size or full screen.");
+            return false;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the 3D view renders into its own target, and the window only takes the final image and the UI.
         var flags = ConfigFlags.ResizableWindow;
@@ -92,8 +97,8 @@ public sealed class WindowHost : IDisposable, IWindowControl
         RL.SetTargetFPS(Math.Max(0, targetFps));
     }
 
-    /// <summary>Writes what is on the back buffer now to a PNG file.</summary>
-    public static void Screenshot(string path)
+    /// <summary>Writes what is on the back buffer now to a PNG file; false (with an error logged) when it could not be written.</summary>
+    public static bool Screenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var img = RL.LoadImageFromScreen();
@@ -101,8 +106,14 @@ public sealed class WindowHost : IDisposable, IWindowControl
         {
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!RL.ExportImage(img, full)) Log.Error($"Screenshot could not be written to {path}.");
-            else Log.Info($"Screenshot written to {path}");
+            if (!RL.ExportImage(img, full)) { Log.Error($"Screenshot could not be written to {path}."); return false; }
+            Log.Info($"Screenshot written to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+            return false;
         }
         finally { RL.UnloadImage(img); }
     }
