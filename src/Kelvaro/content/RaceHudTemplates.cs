@@ -176,6 +176,11 @@ public static class RaceHudTemplates
         controls.Rect.AnchoredPosition = new Vector2(0f, -40f);
         controls.LineSpacing = 30f;
         owner.controlsText = controls;
+        var time = UiFactory.Button(dim.Transform, "Time of day", "TimeOfDayButton");
+        time.Rect.AnchorMin = time.Rect.AnchorMax = time.Rect.Pivot = new Vector2(0.5f, 0f);
+        time.Rect.AnchoredPosition = new Vector2(0f, 90f);
+        time.Rect.SizeDelta = new Vector2(360f, 52f);
+        owner.timeButton = time;
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }

@@ -42,16 +42,10 @@ public sealed class HumanController : BaseController
     {
         base.OnEnabled();
         _controls?.BoatControls.Enable();
-        // The time-of-day step is the player's too (listed on the pause overlay).
-        _controls?.DebugControls.Enable();
     }
 
     /// <inheritdoc />
-    protected override void OnDisabled()
-    {
-        _controls?.BoatControls.Disable();
-        _controls?.DebugControls.Disable();
-    }
+    protected override void OnDisabled() => _controls?.BoatControls.Disable();
 
     /// <inheritdoc />
     protected override void OnDestroyed()

@@ -4,9 +4,9 @@ using Corvane.UI;
 namespace Kelvaro.UI;
 
 /// <summary>
-/// Shows the pause overlay, with the racing controls and the time of day in force listed on it,
-/// while the game is paused (time scale 0, as the human controller's pause sets it) and hides it
-/// when play resumes.
+/// Shows the pause overlay, with the racing controls listed on it and a button that steps the time
+/// of day to the next preset (showing the one in force), while the game is paused (time scale 0, as
+/// the human controller's pause sets it) and hides it when play resumes.
 /// </summary>
 public sealed class RacePauseOverlay : Component
 {
@@ -14,8 +14,9 @@ public sealed class RacePauseOverlay : Component
     public SceneObject? overlay;
     /// <summary>The label that lists the controls.</summary>
     public Label? controlsText;
+    /// <summary>Steps the time of day to the next preset; its label names the one in force.</summary>
+    public Button? timeButton;
 
-    private string _controls = "";
     private int _shownPreset = -1;
 
     /// <summary>True while the overlay is shown.</summary>
@@ -24,17 +25,22 @@ public sealed class RacePauseOverlay : Component
     /// <inheritdoc />
     protected override void OnCreated()
     {
+        if (timeButton != null) timeButton.Clicked += NextTimeOfDay;
         if (controlsText == null) return;
         var sb = new System.Text.StringBuilder();
         foreach (var line in RaceControlsText.Describe())
         {
+            // The overlay's own button steps the time of day.
+            if (line.Action == "Time of day") continue;
             if (sb.Length > 0) sb.Append('\n');
             sb.Append("<color=#ff9429><b>").Append(line.Action).Append("</b></color>   ").Append(line.Keys);
             if (line.Gamepad.Length > 0) sb.Append("   <color=#bbbbbb>pad: ").Append(line.Gamepad).Append("</color>");
         }
-        _controls = sb.ToString();
-        controlsText.Text = _controls;
+        controlsText.Text = sb.ToString();
     }
+
+    /// <summary>Steps the scene's time of day to the next preset (the choice is stored for later races too).</summary>
+    public void NextTimeOfDay() => DayNightController.SelectPreset(1f);
 
     /// <inheritdoc />
     protected override void OnFrame()
@@ -42,12 +48,11 @@ public sealed class RacePauseOverlay : Component
         if (overlay == null) return;
         bool paused = Time.TimeScale == 0f;
         if (overlay.ActiveSelf != paused) overlay.SetActive(paused);
-        // While shown, the list ends with the time of day in force; its key steps to the next one.
         int preset = paused && DayNightController.Instance is { IsAlive: true } clock ? clock.CurrentPreset : -1;
-        if (preset == _shownPreset || controlsText == null) return;
+        if (preset == _shownPreset || timeButton == null) return;
         _shownPreset = preset;
-        controlsText.Text = (uint)preset < (uint)TimeOfDayChoice.Names.Length
-            ? _controls + "\n\nTime of day now: <b>" + TimeOfDayChoice.Names[preset] + "</b>"
-            : _controls;
+        timeButton.SceneObject.SetActive(preset >= 0);
+        if (preset >= 0 && timeButton.SceneObject.GetComponentInChildren<Label>() is { } label)
+            label.Text = "Time of day: " + TimeOfDayChoice.Names[preset] + "  \u25B8";
     }
 }

@@ -108,19 +108,18 @@ public sealed class ControllerTests
     }
 
     [Fact]
-    public void ThePlayersTimeOfDayKeysStepThePresetAndLogTheirInput()
+    public void TheTimeOfDayStepLogsItsInputWhenTheDebugMapIsOn()
     {
         using var host = new HeadlessHost();
-        var clock = host.Build(() => new SceneObject("time of day").AddComponent<DayNightController>());
-        HumanBoat(host, out _);
+        var boat = HumanBoat(host, out _);
+        var human = (HumanController)boat.Controller!;
         host.TapKey("2");
         host.Step();
-        Assert.True(host.Captured.Has(LogLevel.Info, "changing day time, input:1"));
-        Assert.Equal(3, clock.CurrentPreset);
+        Assert.False(host.Captured.Has(LogLevel.Info, "changing day time")); // the debug map is off by default
+        human.Controls!.DebugControls.Enable();
         host.TapKey("1");
         host.Step();
         Assert.True(host.Captured.Has(LogLevel.Info, "changing day time, input:-1"));
-        Assert.Equal(2, clock.CurrentPreset);
     }
 
     [Theory]
