@@ -42,6 +42,7 @@ if (options.Headless) EngineServices.InstallHeadless(uiFromInput: true); else En
 EnvironmentRendering.Install();
 TimeOfDayChoice.StartOverride = options.TimeOfDay;
 if (options.InputScript is { } inputScript) Corvane.Input.InputScript.Start(inputScript);
+if (options.AudioCapture is { } capture) Corvane.Audio.AudioSystem.StartCapture(capture);
 ManagerRegistry.CreateAll();
 // The saved settings, then what the command line chose over them.
 SettingsPage.ApplySaved(quality: options.Quality == null, fullScreen: !options.Fullscreen);

@@ -37,6 +37,8 @@ public sealed class ProgramOptions
     public string? Quality { get; private set; }
     /// <summary>Time of day levels start at (fraction of a day, 0 midnight, 0.5 noon) instead of the chosen preset, or null.</summary>
     public float? TimeOfDay { get; private set; }
+    /// <summary>Write the whole run's sound mix to this WAV file.</summary>
+    public string? AudioCapture { get; private set; }
     /// <summary>Write the game's state to standard output every few frames.</summary>
     public bool Probe { get; private set; }
     /// <summary>Show the help text and quit.</summary>
@@ -100,6 +102,7 @@ public sealed class ProgramOptions
                 case "--name": o.PlayerName = Next(); raceDetail = true; break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--input-script": o.InputScript = Next(); break;
+                case "--audio-capture": o.AudioCapture = Next(); break;
                 case "--quality":
                     var q = Next();
                     if (q is "Low" or "Medium" or "High") o.Quality = q;
@@ -147,11 +150,14 @@ public sealed class ProgramOptions
           --stats                  at exit print frames, median and 95th-percentile frame time,
                                    and managed bytes allocated per frame
           --input-script FILE      replay input: lines of "FRAME key|button|axis|touch NAME VALUE"
+          --audio-capture FILE.wav write the run's sound mix to a WAV file (headless runs too:
+                                   the same seed and input give the same file)
           --probe                  every few frames print the scene, the selected control, the
                                    boat's speed, pause and console state (for automated play)
           --race single|spectator  start a race straight away, with
             --laps N --reverse --hull N --name TEXT
-          --seed N                 seed the shared random generator
+          --seed N                 seed the shared random generator and the race set-up's clock
+                                   seed, so a run repeats itself
           --quality Low|Medium|High  start at this quality level
           --time-of-day T          start levels at this time of day (0 midnight, 0.5 noon, 0.75 18:00)
                                    instead of the one chosen in the menus

@@ -44,6 +44,8 @@ public static class Runtime
     public static IFrameStage? RenderStage { get; set; }
     /// <summary>The UI, drawn after the 3D view (end of stage 8).</summary>
     public static IFrameStage? UIStage { get; set; }
+    /// <summary>Audio: voices follow their objects and the listener, after the frame is drawn (end of stage 8).</summary>
+    public static IFrameStage? AudioStage { get; set; }
 
     /// <summary>True while <see cref="Reset"/> tears every object down.</summary>
     public static bool IsResetting { get; private set; }
@@ -54,7 +56,7 @@ public static class Runtime
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds:
     /// 1 time, 2 input, 3 physics steps, 4 first frames and frame moments, 5 routines,
-    /// 6 after-frame moments, 7 scene loads and asset operations, 8 rendering and UI,
+    /// 6 after-frame moments, 7 scene loads and asset operations, 8 rendering, UI and audio,
     /// 9 removal of destroyed objects.
     /// </summary>
     public static void Frame(float unscaledDeltaTime)
@@ -107,9 +109,10 @@ public static class Runtime
         // 7. Scene loads and asset operations.
         AsyncOperation.AdvanceAll();
 
-        // 8. Rendering, then the UI.
+        // 8. Rendering, then the UI, then the sound of the frame.
         RunStage(RenderStage);
         RunStage(UIStage);
+        RunStage(AudioStage);
 
         // 9. Deferred destroys.
         FlushDestroys();
@@ -189,7 +192,8 @@ public static class Runtime
         ComponentDestroyQueue.Clear(); Delayed.Clear();
         Routines.Clear();
         AsyncOperation.ClearAll();
-        InputStage = null; PhysicsStage = null; RenderStage = null; UIStage = null;
+        Audio.AudioSystem.Shutdown();
+        InputStage = null; PhysicsStage = null; RenderStage = null; UIStage = null; AudioStage = null;
         Time.Reset();
         Application.Reset();
         SceneManager.Reset();

@@ -66,6 +66,7 @@ public static class PaddleCourseScene
         kapal.cider = providers;
         var finish = FinishLine(lit, out var ads);
         var screen = Screen(kapal, cameras, providers, ornaments, extraRowers, hull, finish, ads, bots);
+        Kelvaro.Sound.RiverAmbience.Attach(kapal, finish);
         Last = new Course(kapal, kayak, screen, finish, bots);
     }
 

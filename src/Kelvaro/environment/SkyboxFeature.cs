@@ -89,6 +89,9 @@ public sealed class SkyboxFeature : RenderFeature
         {
             var cam = renderingData.Camera;
             var c = cam.Transform.Position;
+            // A reflection camera rendered inside another camera's notification may have left the
+            // scenery placed about itself: place it about this camera again before drawing.
+            if (system is { IsAlive: true } sys && sys.PlacedFor != null && !ReferenceEquals(sys.PlacedFor, cam)) sys.OnCamera(context, cam);
             var drawing = new DrawingSettings(m_ShaderTagIdList[0], SortingCriteria.CommonTransparent);
             for (int i = 1; i < m_ShaderTagIdList.Count; i++) drawing.SetShaderPassName(i, m_ShaderTagIdList[i]);
 

@@ -35,6 +35,8 @@ public sealed class SkyboxSystem : Component
         _onCameraFinish ??= OnCameraFinish;
         VxpPipeline.BeginCameraRendering += _onCamera;
         VxpPipeline.EndCameraRendering += _onCameraFinish;
+        // The water's reflection camera sees the scenery about its own position too.
+        WaterSystem.PlanarReflections.BeginPlanarReflections += _onCamera;
         CollectRenderers();
     }
 
@@ -43,7 +45,11 @@ public sealed class SkyboxSystem : Component
     {
         VxpPipeline.BeginCameraRendering -= _onCamera;
         VxpPipeline.EndCameraRendering -= _onCameraFinish;
+        WaterSystem.PlanarReflections.BeginPlanarReflections -= _onCamera;
     }
+
+    /// <summary>The camera the model was last shrunk about (null once restored).</summary>
+    public Camera? PlacedFor { get; private set; }
 
     /// <summary>Fills <see cref="renderList"/> with every active renderer on the model root and below.</summary>
     public void CollectRenderers()
@@ -63,6 +69,7 @@ public sealed class SkyboxSystem : Component
         var c = camera.Transform.Position;
         t.Position = (1f - s) * c;
         t.LocalScale = new Vector3(s);
+        PlacedFor = camera;
         Shader.Globals.SetMatrix(MatrixId, Maths.TRS(-t.Position, Quaternion.Identity, t.LocalScale * ScaleFactor(scalefactor)));
     }
 
@@ -72,6 +79,7 @@ public sealed class SkyboxSystem : Component
         if (t == null) return;
         t.Position = Vector3.Zero;
         t.LocalScale = Vector3.One;
+        PlacedFor = null;
     }
 
     /// <summary><paramref name="factor"/>, or 1 (warned once a run) when it is 0.</summary>

@@ -44,6 +44,42 @@ public sealed class SkyboxTests : IDisposable
     }
 
     [Fact]
+    public void TheReflectionCameraGetsItsOwnPlacementAndTheNextCameraGetsItsBack()
+    {
+        EnvironmentRendering.Install();
+        var (system, reflection) = _host.Build(() =>
+        {
+            EnvironmentFixtures.Camera(new Vector3(0f, 10f, 0f));
+            var r = EnvironmentFixtures.Camera(new Vector3(0f, -10f, 0f), "reflection");
+            r.Enabled = false;
+            var root = new SceneObject("scenery");
+            EnvironmentFixtures.FarBox(root.Transform, new Vector3(0f, 0f, 3200f));
+            return (root.AddComponent<SkyboxSystem>(), r);
+        });
+        Vector3 inPass = default;
+        // The water raises its notification inside the main camera's, after the scenery was placed.
+        VxpPipeline.BeginCameraRendering += (ctx, _) =>
+        {
+            WaterSystem.PlanarReflections.Raise(ctx, reflection);
+            Assert.Equal(-10f * (1f - 1f / 64f), system.Transform.Position.Y, 3);
+        };
+        VxpRendererData.Default.AddFeature(new ProbeFeature(() => inPass = system.Transform.Position));
+        _host.Step(1);
+        Assert.Equal(10f * (1f - 1f / 64f), inPass.Y, 3);
+    }
+
+    private sealed class ProbeFeature(Action seen) : RenderFeature
+    {
+        private sealed class Pass(Action seen) : RenderPass
+        {
+            public override void Execute(RenderContext context, ref RenderingData renderingData) => seen();
+        }
+        private readonly Pass _pass = new(seen) { InjectionPoint = (InjectionPoint)401 };   // just after the 3D skybox pass
+        public override void Create() { }
+        public override void AddRenderPasses(VxpRenderer renderer, ref RenderingData renderingData) => renderer.EnqueuePass(_pass);
+    }
+
+    [Fact]
     public void ThePassDrawsTheSkyboxLayersFromTheScaledCameraOnlyWhereTheStencilIsZeroThenRestoresTheCamera()
     {
         var device = GlobalsAtDrawDevice.Install();

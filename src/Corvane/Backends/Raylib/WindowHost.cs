@@ -69,6 +69,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
             float dt = frames == 0 ? 1f / 60f : (float)Math.Min(now - last, 0.25);
             if (frames > 0) stats?.Record((now - last) * 1000.0);
             last = now;
+            Application.IsFocused = RL.IsWindowFocused();
             RL.BeginDrawing();
             RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             Runtime.Frame(dt);

@@ -1,15 +1,15 @@
-using Corvane;
 using Corvane.Rendering;
 
 namespace WaterSystem;
 
-/// <summary>The water's planar reflection renderer.</summary>
-public sealed class PlanarReflections : Component
+/// <summary>The water's planar reflection notification: raised just before the reflection camera renders.</summary>
+public static class PlanarReflections
 {
-    /// <summary>Raised just before the reflection camera renders, with that camera, so others can draw for it.</summary>
+    /// <summary>Just before a planar reflection renders, with the render context and the reflection camera.</summary>
     public static event Action<RenderContext, Camera>? BeginPlanarReflections;
 
-    internal static void Raise(RenderContext context, Camera reflectionCamera) => BeginPlanarReflections?.Invoke(context, reflectionCamera);
+    internal static void Raise(RenderContext context, Camera camera) => BeginPlanarReflections?.Invoke(context, camera);
 
+    /// <summary>Forgets the run's subscribers.</summary>
     internal static void ResetStatics() => BeginPlanarReflections = null;
 }
