@@ -56,17 +56,20 @@ public static class EnvironmentRendering
         return p;
     }
 
-    /// <summary>Low: nothing more; Medium: a soft vignette; High: vignette and bloom on the bright sea and sun.</summary>
+    /// <summary>
+    /// Low: nothing more; Medium: a soft vignette; High: a firmer vignette and grade. (Bloom costs the
+    /// software renderer more than a frame's budget allows on top of the water; it stays out.)
+    /// </summary>
     public static List<VolumeProfile?> QualityProfiles()
     {
         var low = new VolumeProfile { Name = "Low extras" };
         var medium = new VolumeProfile { Name = "Medium extras" };
         medium.Add<Vignette>().Intensity.Value = 0.2f;
         var high = new VolumeProfile { Name = "High extras" };
-        high.Add<Vignette>().Intensity.Value = 0.22f;
-        var bloom = high.Add<Bloom>();
-        bloom.Intensity.Value = 0.3f;
-        bloom.Threshold.Value = 0.9f;
+        high.Add<Vignette>().Intensity.Value = 0.24f;
+        var grade = high.Add<ColorAdjustments>();
+        grade.Contrast.Value = 10f;
+        grade.Saturation.Value = 16f;
         return [low, medium, high];
     }
 }
