@@ -40,6 +40,8 @@ if (!options.Headless && !window.Open(new WindowOptions(options.Width, options.H
 }
 
 if (options.Headless) EngineServices.InstallHeadless(uiFromInput: true); else EngineServices.InstallWindowed();
+EnvironmentRendering.Install();
+TimeOfDayChoice.StartOverride = options.TimeOfDay;
 if (options.InputScript is { } inputScript) Corvane.Input.InputScript.Start(inputScript);
 if (options.AudioCapture is { } capture) Corvane.Audio.AudioSystem.StartCapture(capture);
 ManagerRegistry.CreateAll();

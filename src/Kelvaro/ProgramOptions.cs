@@ -37,6 +37,8 @@ public sealed class ProgramOptions
     public string? Quality { get; private set; }
     /// <summary>Run the fly-through benchmark and quit (the same as "-benchmarkFlythrough").</summary>
     public bool Benchmark { get; private set; }
+    /// <summary>Time of day levels start at (fraction of a day, 0 midnight, 0.5 noon) instead of the chosen preset, or null.</summary>
+    public float? TimeOfDay { get; private set; }
     /// <summary>Write the whole run's sound mix to this WAV file.</summary>
     public string? AudioCapture { get; private set; }
     /// <summary>Write the game's state to standard output every few frames.</summary>
@@ -109,6 +111,11 @@ public sealed class ProgramOptions
                     if (q is "Low" or "Medium" or "High") o.Quality = q;
                     else if (q != null) o.Errors.Add($"--quality takes Low, Medium or High, not '{q}'.");
                     break;
+                case "--time-of-day":
+                    var tod = Next();
+                    if (float.TryParse(tod, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float t) && t >= 0f && t <= 1f) o.TimeOfDay = t;
+                    else if (tod != null) o.Errors.Add($"--time-of-day takes a fraction of a day from 0 to 1 (0.5 is noon), not '{tod}'.");
+                    break;
                 case "--race":
                     var r = Next();
                     if (r is "single" or "spectator") o.Race = r;
@@ -155,6 +162,8 @@ public sealed class ProgramOptions
           --seed N                 seed the shared random generator and the race set-up's clock
                                    seed, so a run repeats itself
           --quality Low|Medium|High  start at this quality level
+          --time-of-day T          start levels at this time of day (0 midnight, 0.5 noon, 0.75 18:00)
+                                   instead of the one chosen in the menus
           -loadlevel:PATH          load the scene at PATH at start-up
           --benchmark, -benchmarkFlythrough
                                    run the island fly-through benchmark (a warm-up and three

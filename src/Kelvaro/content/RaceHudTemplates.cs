@@ -201,6 +201,11 @@ public static class RaceHudTemplates
         retire.Rect.SizeDelta = new Vector2(220f, 52f);
         retire.Clicked += owner.Retire;
         owner.retireButton = retire;
+        var time = UiFactory.Button(dim.Transform, "Time of day", "TimeOfDayButton");
+        time.Rect.AnchorMin = time.Rect.AnchorMax = time.Rect.Pivot = new Vector2(0.5f, 0f);
+        time.Rect.AnchoredPosition = new Vector2(0f, 124f);
+        time.Rect.SizeDelta = new Vector2(360f, 52f);
+        owner.timeButton = time;
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }

@@ -50,6 +50,8 @@ public static class RaceSetupPage
         helper.boatHullSelector = Stepper(page.Transform, "Hull", HullNames, 0, ref y, step);
         helper.boatPrimaryColorSelector = ColorStepper(page.Transform, "Primary colour", palette, 0, ref y, step);
         helper.boatTrimColorSelector = ColorStepper(page.Transform, "Trim colour", palette, Math.Min(5, Math.Max(0, palette.Length - 1)), ref y, step);
+        var time = Stepper(page.Transform, "Time of day", TimeOfDayChoice.Names, TimeOfDayChoice.Stored, ref y, step);
+        time.updateVal += TimeOfDayChoice.Store;
 
         RowCaption(page.Transform, "Name", y);
         var name = UiFactory.TextField(page.Transform, "Your boat's name", "NameField");
