@@ -61,7 +61,7 @@ public sealed class RacePauseOverlay : Component
         _shownPreset = preset;
         timeButton.SceneObject.SetActive(preset >= 0);
         if (preset >= 0 && timeButton.SceneObject.GetComponentInChildren<Label>() is { } label)
-            label.Text = "Time of day: " + TimeOfDayChoice.Names[preset] + "  \u25B8";
+            label.Text = "Time of day: " + TimeOfDayChoice.Names[preset] + "  >";
     }
 
     /// <summary>Ends the player's race as not finished and resumes play, so the rest of the race can be watched.</summary>
