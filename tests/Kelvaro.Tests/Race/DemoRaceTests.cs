@@ -58,12 +58,13 @@ public sealed partial class DemoRaceTests(ITestOutputHelper output)
     [Fact]
     public void TheDemoRaceIsDeterministicWithJobsOnOneThreadOrMany()
     {
+        // Small jobs run where they are scheduled and larger ones on workers: the poses never depend on it.
         var inline = PosesAfter(60 * 25, 0);
         var again = PosesAfter(60 * 25, 0);
-        var threaded = PosesAfter(60 * 25, 4);
         Assert.Equal(4, inline.Count);
         Assert.Contains(inline, p => p.Item1.Length() > 1f);
         Assert.Equal(inline, again);
-        Assert.Equal(inline, threaded);
+        Assert.Equal(inline, PosesAfter(60 * 25, 1));
+        Assert.Equal(inline, PosesAfter(60 * 25, 14));
     }
 }
