@@ -73,7 +73,8 @@ public sealed class RaceStatsPlayer : Component
         if (time != null && ms != _shownTimeMs)
         {
             _shownTimeMs = ms;
-            time.Text = RaceUI.FormatRaceTime(t);
+            Span<char> text = stackalloc char[RaceUI.RaceTimeMaxLength];
+            time.SetText(text[..RaceUI.FormatRaceTime(t, text)]);
         }
     }
 
