@@ -36,6 +36,7 @@ public static class Runtime
     private static readonly Dictionary<Type, HookMask> MaskCache = [];
     private static int _buildDepth;
     private static readonly List<Action> StepMomentsDone = [];
+    private static readonly List<Action> ResetHandlers = [];
 
     /// <summary>Input polling and action dispatch (stage 2).</summary>
     public static IFrameStage? InputStage { get; set; }
@@ -221,6 +222,17 @@ public static class Runtime
         SceneManager.Reset();
         Templates.Reset();
         Managers.ManagerRegistry.Reset();
+        for (int i = 0; i < ResetHandlers.Count; i++) ResetHandlers[i]();
+    }
+
+    /// <summary>
+    /// Adds <paramref name="handler"/> to what <see cref="Reset"/> runs after the engine's own state is
+    /// cleared, so game statics that carry run state start clean in the next run; kept across resets, added once.
+    /// </summary>
+    public static void AddResetHandler(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!ResetHandlers.Contains(handler)) ResetHandlers.Add(handler);
     }
 
     internal static void Register(Component c)

@@ -24,6 +24,7 @@ public static class GameContent
         SceneManager.AddToBuild(LookDevScene.Path, LookDevScene.Build);
         SceneManager.AddToBuild(PaddleCourseScene.Path, PaddleCourseScene.Build);
         IslandLevelBuilder.Register();
-        SceneManager.AddToBuild(Island.IslandLookScene.Path, Island.IslandLookScene.Build);
+        Island.IslandLookScene.Register();
+        BenchmarkFlythroughScene.Register();
     }
 }
