@@ -6,6 +6,9 @@ using Corvane.Scenes;
 using Kelvaro;
 using Kelvaro.Content;
 
+// The launch as a stopwatch time, for the start-up figure of the stats.
+long launchedAt = System.Diagnostics.Stopwatch.GetTimestamp()
+    - (long)((DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
 var options = ProgramOptions.Parse(args);
 if (options.Help) { Console.WriteLine(ProgramOptions.HelpText); return 0; }
 if (options.Errors.Count > 0)
@@ -53,6 +56,23 @@ if (options.Benchmark) AppSettings.Instance.CmdArgs(["-benchmarkFlythrough"]);
 SceneManager.LoadSceneAsync(0, LoadMode.Single);
 
 var stats = options.Stats ? new FrameStats() : null;
+if (stats != null)
+{
+    bool menuShown = false;
+    long shownRequest = 0;
+    SceneManager.SceneLoaded += (scene, mode) =>
+    {
+        if (mode != LoadMode.Single) return;
+        if (!menuShown && scene.BuildIndex == 0) { menuShown = true; stats.SceneShown(scene.Name, launchedAt, isMenu: true); return; }
+        var request = AppSettings.LastLoadRequest;
+        if (request.Path is { } path && SceneManager.GetBuildIndex(path) == scene.BuildIndex)
+        {
+            shownRequest = request.At;
+            stats.SceneShown(scene.Name, request.At, isMenu: false);
+        }
+    };
+    stats.IsLoading = () => AppSettings.LastLoadRequest.Path != null && AppSettings.LastLoadRequest.At != shownRequest;
+}
 bool screenshotWritten = options.ScreenshotPath == null;
 if (options.Headless)
 {
@@ -70,7 +90,11 @@ else
     window.Run(options.Frames, stats, options.ScreenshotPath is { } shot ? () => screenshotWritten = WindowHost.Screenshot(shot) : null);
 }
 
-if (stats != null) Console.WriteLine(stats.Report());
+if (stats != null)
+{
+    Console.WriteLine(stats.Report());
+    if (options.Headless) Console.WriteLine(FrameStats.SpeedReport(Time.UnscaledTime, System.Diagnostics.Stopwatch.GetElapsedTime(launchedAt).TotalSeconds));
+}
 // Tear the scenes down so components give back what they hold (native arrays, sampler ranges)
 // before the leak report runs at exit.
 Runtime.Reset();
