@@ -29,6 +29,7 @@ if (!AppSettings.CheckLoadLevels(options.LoadLevels, otherStart: options.Race !=
 }
 PaddleCourseScene.AddMenuEntry();
 RaceSetupMenu.AddMenuEntry();
+Kelvaro.UI.RecordsPage.AddMenuEntry();
 RaceOptions.Autopilot = options.Autopilot;
 if (options.Race != null)
 {
