@@ -7,7 +7,7 @@ public enum RaceDifficulty
     Easy = 0,
     /// <summary>The standard opponents.</summary>
     Normal = 1,
-    /// <summary>Tight lines, late braking, full throttle, no mistakes.</summary>
+    /// <summary>Tight lines, full throttle on the straights, a firm lift into the bends, no mistakes.</summary>
     Hard = 2,
 }
 
@@ -45,14 +45,14 @@ public static class RaceOptions
         {
             case RaceDifficulty.Easy:
                 ai.aimSpread = 0.9f; ai.fullSteerAngle = 45f; ai.cornerThrottle = 0.4f; ai.brakeAngle = 10f;
-                ai.throttleLimit = 0.86f; ai.mistakesPerMinute = 6f;
+                ai.throttleLimit = 0.82f; ai.mistakesPerMinute = 6f;
                 break;
             case RaceDifficulty.Normal:
                 ai.aimSpread = 0.6f; ai.fullSteerAngle = 35f; ai.cornerThrottle = 0.45f; ai.brakeAngle = 15f;
-                ai.throttleLimit = 0.94f; ai.mistakesPerMinute = 1f;
+                ai.throttleLimit = 0.9f; ai.mistakesPerMinute = 1f;
                 break;
             case RaceDifficulty.Hard:
-                ai.aimSpread = 0.25f; ai.fullSteerAngle = 28f; ai.cornerThrottle = 0.6f; ai.brakeAngle = 25f;
+                ai.aimSpread = 0.3f; ai.fullSteerAngle = 30f; ai.cornerThrottle = 0.35f; ai.brakeAngle = 10f;
                 ai.throttleLimit = 1f; ai.mistakesPerMinute = 0f;
                 break;
             default:
