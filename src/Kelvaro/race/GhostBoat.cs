@@ -52,8 +52,8 @@ public sealed class GhostBoat : Component
     {
         int n = lap.Count;
         float f = Math.Clamp(time / lap.step, 0f, n - 1);
-        int i = Math.Min((int)f, n - 1);
-        float t = f - i;
+        int i = Math.Min((int)(f + 1e-3f), n - 1);
+        float t = f - i < 1e-3f ? 0f : f - i;
         position = At(lap, i, out rotation);
         if (t <= 0f || i + 1 >= n) return;
         var p1 = At(lap, i + 1, out var r1);

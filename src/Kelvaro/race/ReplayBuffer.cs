@@ -71,8 +71,9 @@ public sealed class ReplayBuffer
     public void Sample(int boat, float time, out Vector3 position, out Quaternion rotation)
     {
         float f = Count > 1 ? Math.Clamp(time, 0f, Duration) / Step : 0f;
-        int i = (int)f;
-        float t = f - i;
+        // A sample's own time, give or take rounding, is that sample: i × Step / Step may land a hair below i.
+        int i = (int)(f + 1e-3f);
+        float t = f - i < 1e-3f ? 0f : f - i;
         Pose(boat, i, out position, out rotation);
         if (t <= 0f || i + 1 >= Count) return;
         Pose(boat, i + 1, out var p1, out var r1);

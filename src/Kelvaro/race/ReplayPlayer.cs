@@ -6,7 +6,7 @@ namespace Kelvaro;
 
 /// <summary>
 /// Plays a race's recording back on the race's own boats: their driving, floating and racing
-/// components rest and their bodies turn kinematic while the recorded poses are put on them, at
+/// components rest and their bodies and colliders leave the physics world while the recorded poses are put on them, at
 /// 0.25× to 4× speed, paused or scrubbed; when it stops, every boat goes back where it was.
 /// </summary>
 public sealed class ReplayPlayer : Component
@@ -49,7 +49,7 @@ public sealed class ReplayPlayer : Component
             _saved.Add((obj, obj.Transform.Position, obj.Transform.Rotation));
             foreach (var c in obj.GetComponents<Component>())
             {
-                if (c is RigidBody rb) { rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero; rb.IsKinematic = true; continue; }
+                if (c is RigidBody rb) { rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero; }
                 if (!c.Enabled || !Rests(c)) continue;
                 c.Enabled = false;
                 _rested.Add(c);
@@ -58,9 +58,9 @@ public sealed class ReplayPlayer : Component
         Apply();
     }
 
-    // The parts that drive, float or count laps; renderers, colliders and cameras stay.
+    // The parts that drive, float, collide or count laps leave the boat to the recording; renderers and cameras stay.
     private static bool Rests(Component c) =>
-        c is Boat or BaseController or Engine or Autopilot or WaterSystem.FloatingBody;
+        c is Boat or BaseController or Engine or Autopilot or WaterSystem.FloatingBody or RigidBody or Collider;
 
     /// <summary>Moves to <paramref name="time"/> seconds into the recording.</summary>
     public void Seek(float time)
@@ -79,11 +79,9 @@ public sealed class ReplayPlayer : Component
         _buffer = null;
         foreach (var (obj, position, rotation) in _saved)
         {
-            if (!obj.IsAlive) continue;
-            var rb = obj.GetComponent<RigidBody>();
-            if (rb != null) { rb.Position = position; rb.Rotation = rotation; rb.IsKinematic = false; rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero; }
-            else obj.Transform.SetPositionAndRotation(position, rotation);
+            if (obj.IsAlive) obj.Transform.SetPositionAndRotation(position, rotation);
         }
+        // The bodies come back where the boats stood, at rest.
         foreach (var c in _rested) if (c.IsAlive) c.Enabled = true;
         _saved.Clear();
         _rested.Clear();
@@ -106,9 +104,7 @@ public sealed class ReplayPlayer : Component
         {
             if (race.boats[i].BoatObject is not { IsAlive: true } obj) continue;
             _buffer.Sample(i, Time, out var p, out var q);
-            var rb = obj.GetComponent<RigidBody>();
-            if (rb != null) { rb.Position = p; rb.Rotation = q; }
-            else obj.Transform.SetPositionAndRotation(p, q);
+            obj.Transform.SetPositionAndRotation(p, q);
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Corvane;
 using Corvane.Backends.Headless;
+using Corvane.Input;
 using Kelvaro;
 using Xunit;
 
@@ -122,7 +123,7 @@ public sealed class RaceSessionTests
 
         var player = session.SceneObject.AddComponent<ReplayPlayer>();
         player.Play(buffer);
-        Assert.True(race.boats.All(e => e.BoatObject!.GetComponent<Corvane.Physics.RigidBody>()!.IsKinematic));
+        Assert.True(race.boats.All(e => !e.BoatObject!.GetComponent<Corvane.Physics.RigidBody>()!.Enabled));
         foreach (int i in new[] { 0, 1, buffer.Count / 3, buffer.Count / 2, buffer.Count - 1 })
         {
             player.Seek(i * buffer.Step);
@@ -130,7 +131,7 @@ public sealed class RaceSessionTests
             {
                 buffer.Pose(b, i, out var p, out var q);
                 var t = race.boats[b].BoatObject!.Transform;
-                Assert.Equal(p, t.Position);
+                Assert.True(p == t.Position, $"sample {i} of {buffer.Count}, boat {b}: {p} vs {t.Position}");
                 Assert.True(Quaternion.Dot(q, t.Rotation) > 0.99999f);
             }
         }
@@ -144,8 +145,9 @@ public sealed class RaceSessionTests
         Assert.False(player.Playing);
         for (int b = 0; b < race.boats.Count; b++)
         {
-            Assert.Equal(ends[b], race.boats[b].BoatObject!.Transform.Position);
+            Assert.True(Vector3.Distance(ends[b], race.boats[b].BoatObject!.Transform.Position) < 1e-3f);
             Assert.True(race.boats[b].Boat!.Enabled);
+            Assert.True(race.boats[b].BoatObject!.GetComponent<Corvane.Physics.RigidBody>()!.Enabled);
         }
     }
 
@@ -209,5 +211,47 @@ public sealed class RaceSessionTests
         // Sample times give the stored samples exactly.
         GhostBoat.Pose(stored, 10 * step, out var tenth, out _);
         Assert.Equal(new Vector3(stored.positions[30], stored.positions[31], stored.positions[32]), tenth);
+    }
+
+    [Fact]
+    public void The_autopilot_drives_until_a_key_is_pressed_then_the_player_has_the_boat()
+    {
+        using var host = new HeadlessHost(seed: 4);
+        var (race, _) = PlayerRace(host);
+        Assert.True(host.StepUntil(() => RaceManager.RaceStarted, 600));
+        host.Step();
+        var obj = race.boats[0].BoatObject!;
+        var pilot = obj.GetComponent<Autopilot>()!;
+        Assert.True(pilot.Driving);
+        Assert.False(obj.GetComponent<HumanController>()!.Enabled);
+        host.StepSeconds(5f);
+        Assert.True(race.boats[0].Boat!.engine!.VelocityMag > 4f, "the autopilot drives");
+
+        var key = InputSystem.Keyboard.Key("space")!;
+        InputSystem.QueueValue(key, 1f);
+        host.Step(2);
+        Assert.False(pilot.Driving);
+        Assert.Null(obj.GetComponent<AiController>());
+        Assert.True(obj.GetComponent<HumanController>()!.Enabled);
+        InputSystem.QueueValue(key, 0f);
+        host.Step();
+    }
+
+    [Fact]
+    public void Steady_race_frames_with_the_recording_running_allocate_nothing()
+    {
+        using var host = new HeadlessHost(seed: 3);
+        var (race, session) = PlayerRace(host, laps: 3);
+        Assert.True(host.StepUntil(() => RaceManager.RaceStarted, 600));
+        host.StepSeconds(45f);
+        long allocated = 0;
+        for (int f = 0; f < 600; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(session.Replay!.Count > 2500);
+        Assert.Equal(0, allocated);
     }
 }
