@@ -79,7 +79,7 @@ public static class RaceHudExtras
         var play = BarButton(bar.Transform, "Pause", "PlayPause", ref x, 110f);
         play.Clicked += controls.TogglePause;
         controls.playLabel = play.SceneObject.GetComponentInChildren<Label>();
-        BarButton(bar.Transform, "\u2212", "Slower", ref x, 48f).Clicked += controls.Slower;
+        BarButton(bar.Transform, "-", "Slower", ref x, 48f).Clicked += controls.Slower;
         var speed = Text(bar.Transform, "1\u00D7", 22f, "Speed", Alignment.Center);
         Left(speed.Rect, x, 64f);
         x += 70f;
