@@ -22,13 +22,14 @@ if (options.Seed is { } seed)
 }
 
 GameContent.RegisterAll();
-if (!AppSettings.CheckLoadLevels(options.LoadLevels, otherStart: options.Race != null || options.BenchmarkFlythrough))
+if (!AppSettings.CheckLoadLevels(options.LoadLevels, otherStart: options.Race != null || options.BenchmarkFlythrough || options.Benchmark))
 {
     RunLog.Stop(logFile);
     return 2;
 }
 PaddleCourseScene.AddMenuEntry();
 RaceSetupMenu.AddMenuEntry();
+BenchmarkMenu.AddMenuEntry();
 Kelvaro.UI.RecordsPage.AddMenuEntry();
 RaceOptions.Autopilot = options.Autopilot;
 if (options.Race != null)
@@ -48,11 +49,13 @@ if (!options.Headless && !window.Open(new WindowOptions(options.Width, options.H
 
 if (options.Headless) EngineServices.InstallHeadless(uiFromInput: true); else EngineServices.InstallWindowed();
 if (options.InputScript is { } inputScript) Corvane.Input.InputScript.Start(inputScript);
+if (options.AudioCapture is { } capture) Corvane.Audio.AudioSystem.StartCapture(capture);
 ManagerRegistry.CreateAll();
 // The saved settings, then what the command line chose over them.
 SettingsPage.ApplySaved(quality: options.Quality == null, fullScreen: !options.Fullscreen);
 if (options.Quality is { } quality) Corvane.Rendering.QualitySettings.SetQualityLevel(Array.IndexOf(Corvane.Rendering.QualitySettings.Names, quality));
 if (options.Probe) StateProbe.Create();
+if (options.Benchmark) AppSettings.Instance.CmdArgs(["-benchmarkFlythrough"]);
 SceneManager.LoadSceneAsync(0, LoadMode.Single);
 
 var stats = options.Stats ? new FrameStats() : null;

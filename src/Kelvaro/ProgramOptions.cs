@@ -41,6 +41,10 @@ public sealed class ProgramOptions
     public bool Ghost { get; private set; }
     /// <summary>Quality level to start at ("Low", "Medium", "High"), or null for the default.</summary>
     public string? Quality { get; private set; }
+    /// <summary>Run the fly-through benchmark and quit (the same as "-benchmarkFlythrough").</summary>
+    public bool Benchmark { get; private set; }
+    /// <summary>Write the whole run's sound mix to this WAV file.</summary>
+    public string? AudioCapture { get; private set; }
     /// <summary>Write the game's state to standard output every few frames.</summary>
     public bool Probe { get; private set; }
     /// <summary>Show the help text and quit.</summary>
@@ -95,6 +99,7 @@ public sealed class ProgramOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--benchmark": o.Benchmark = true; break;
                 case "--probe": o.Probe = true; break;
                 case "--autopilot": o.Autopilot = true; break;
                 case "--ghost": o.Ghost = true; raceDetail = true; break;
@@ -112,6 +117,7 @@ public sealed class ProgramOptions
                 case "--name": o.PlayerName = Next(); raceDetail = true; break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--input-script": o.InputScript = Next(); break;
+                case "--audio-capture": o.AudioCapture = Next(); break;
                 case "--quality":
                     var q = Next();
                     if (q is "Low" or "Medium" or "High") o.Quality = q;
@@ -154,15 +160,21 @@ public sealed class ProgramOptions
           --stats                  at exit print frames, median and 95th-percentile frame time,
                                    and managed bytes allocated per frame
           --input-script FILE      replay input: lines of "FRAME key|button|axis|touch NAME VALUE"
+          --audio-capture FILE.wav write the run's sound mix to a WAV file (headless runs too:
+                                   the same seed and input give the same file)
           --probe                  every few frames print the scene, the selected control, the
                                    boat's speed, pause and console state (for automated play)
           --race single|spectator  start a race straight away, with
             --laps N --reverse --hull N --name TEXT
             --difficulty Easy|Normal|Hard --ghost
           --autopilot              the computer drives your boat; any key takes over
-          --seed N                 seed the shared random generator
+          --seed N                 seed the shared random generator and the race set-up's clock
+                                   seed, so a run repeats itself
           --quality Low|Medium|High  start at this quality level
           -loadlevel:PATH          load the scene at PATH at start-up
-          -benchmarkFlythrough     load the fly-through benchmark scene (the benchmark mode is not built yet)
+          --benchmark, -benchmarkFlythrough
+                                   run the island fly-through benchmark (a warm-up and three
+                                   runs of 1000 frames), write its results (JSON and a per-frame
+                                   CSV) to PerformanceResults in the data folder, then quit
         """;
 }

@@ -21,6 +21,7 @@ public static class EngineServices
         Runtime.PhysicsStage = new Physics.PhysicsWorld();
         Runtime.RenderStage = VxpPipeline.Install(new HeadlessRenderDevice());
         UI.UiSystem.Install(new UI.RecordingUiRenderer(), uiFromInput ? new UI.InputPointerSource() : new UI.ManualPointerSource());
+        Audio.AudioSystem.Install(null);
     }
 
     /// <summary>Installs the subsystems for a run in the desktop window (after the window is open).</summary>
@@ -30,6 +31,7 @@ public static class EngineServices
         Runtime.PhysicsStage = new Physics.PhysicsWorld();
         Runtime.RenderStage = VxpPipeline.Install(new GlRenderDevice());
         UI.UiSystem.Install(new RaylibUiRenderer(), new UI.InputPointerSource());
+        Audio.AudioSystem.Install(new RaylibAudioOutput());
     }
 
     /// <summary>Starts the input system afresh with the desktop's poller reading <paramref name="raw"/> (raylib in the window; a stand-in in tests).</summary>

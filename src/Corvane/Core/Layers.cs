@@ -17,6 +17,7 @@ public static class Layers
         Names[4] = "Water"; Names[5] = "UI";
         Names[8] = "Player1"; Names[9] = "Player2"; Names[10] = "Player3"; Names[11] = "Player4";
         Names[12] = "3DSkybox"; Names[13] = "Terrain"; Names[14] = "Boats"; Names[15] = "Effects";
+        Names[16] = "Details";   // small objects that reduced views (reflections) leave out
         for (int i = 0; i < 32; i++) Names[i] ??= "";
     }
 

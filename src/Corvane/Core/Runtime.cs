@@ -35,6 +35,7 @@ public static class Runtime
     private static readonly List<(SceneObject Obj, float At)> Delayed = [];
     private static readonly Dictionary<Type, HookMask> MaskCache = [];
     private static int _buildDepth;
+    private static readonly List<Action> ResetHandlers = [];
 
     /// <summary>Input polling and action dispatch (stage 2).</summary>
     public static IFrameStage? InputStage { get; set; }
@@ -44,6 +45,8 @@ public static class Runtime
     public static IFrameStage? RenderStage { get; set; }
     /// <summary>The UI, drawn after the 3D view (end of stage 8).</summary>
     public static IFrameStage? UIStage { get; set; }
+    /// <summary>Audio: voices follow their objects and the listener, after the frame is drawn (end of stage 8).</summary>
+    public static IFrameStage? AudioStage { get; set; }
 
     /// <summary>True while <see cref="Reset"/> tears every object down.</summary>
     public static bool IsResetting { get; private set; }
@@ -54,7 +57,7 @@ public static class Runtime
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds:
     /// 1 time, 2 input, 3 physics steps, 4 first frames and frame moments, 5 routines,
-    /// 6 after-frame moments, 7 scene loads and asset operations, 8 rendering and UI,
+    /// 6 after-frame moments, 7 scene loads and asset operations, 8 rendering, UI and audio,
     /// 9 removal of destroyed objects.
     /// </summary>
     public static void Frame(float unscaledDeltaTime)
@@ -107,9 +110,10 @@ public static class Runtime
         // 7. Scene loads and asset operations.
         AsyncOperation.AdvanceAll();
 
-        // 8. Rendering, then the UI.
+        // 8. Rendering, then the UI, then the sound of the frame.
         RunStage(RenderStage);
         RunStage(UIStage);
+        RunStage(AudioStage);
 
         // 9. Deferred destroys.
         FlushDestroys();
@@ -189,12 +193,24 @@ public static class Runtime
         ComponentDestroyQueue.Clear(); Delayed.Clear();
         Routines.Clear();
         AsyncOperation.ClearAll();
-        InputStage = null; PhysicsStage = null; RenderStage = null; UIStage = null;
+        Audio.AudioSystem.Shutdown();
+        InputStage = null; PhysicsStage = null; RenderStage = null; UIStage = null; AudioStage = null;
         Time.Reset();
         Application.Reset();
         SceneManager.Reset();
         Templates.Reset();
         Managers.ManagerRegistry.Reset();
+        for (int i = 0; i < ResetHandlers.Count; i++) ResetHandlers[i]();
+    }
+
+    /// <summary>
+    /// Adds <paramref name="handler"/> to what <see cref="Reset"/> runs after the engine's own state is
+    /// cleared, so game statics that carry run state start clean in the next run; kept across resets, added once.
+    /// </summary>
+    public static void AddResetHandler(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!ResetHandlers.Contains(handler)) ResetHandlers.Add(handler);
     }
 
     internal static void Register(Component c)

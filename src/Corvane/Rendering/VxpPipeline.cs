@@ -117,7 +117,7 @@ public static partial class VxpPipeline
     {
         Cameras.Clear();
         var all = Camera.AllEnabled;
-        for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled) Cameras.Add(all[i]);
+        for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled && !all[i].RendersOnRequest) Cameras.Add(all[i]);
         // Insertion sort: stable by depth, no allocation.
         for (int i = 1; i < Cameras.Count; i++)
         {
@@ -127,7 +127,7 @@ public static partial class VxpPipeline
         }
     }
 
-    private static bool RenderCamera(IRenderDevice dev, Camera cam)
+    private static bool RenderCamera(IRenderDevice dev, Camera cam, bool onRequest = false)
     {
         _output = cam.TargetTexture;
         int tw = _output?.Width ?? dev.ScreenWidth, th = _output?.Height ?? dev.ScreenHeight;
@@ -146,7 +146,7 @@ public static partial class VxpPipeline
         cam.ScaledPixelWidth = desc.Width; cam.ScaledPixelHeight = desc.Height;
 
         Context.Camera = cam;
-        RaiseCamera(BeginCameraHandlers, cam);
+        if (!onRequest) RaiseCamera(BeginCameraHandlers, cam);
         if (!cam.IsAlive || !cam.IsActiveAndEnabled) return false;
 
         var view = cam.ViewMatrix;
@@ -221,7 +221,7 @@ public static partial class VxpPipeline
         ReleaseAllTemps();
         Pool.Release(_cameraTarget);
         _cameraTarget = null;
-        RaiseCamera(EndCameraHandlers, cam);
+        if (!onRequest) RaiseCamera(EndCameraHandlers, cam);
         return true;
     }
 

@@ -1,4 +1,5 @@
 using Corvane;
+using Corvane.Audio;
 using Corvane.Rendering;
 using Corvane.UI;
 
@@ -6,9 +7,9 @@ namespace Kelvaro;
 
 /// <summary>
 /// The settings page of the main menu: quality level, speed unit, the render pipeline's batcher
-/// switch and full screen. Every control acts at once and is saved in the preferences;
-/// <see cref="ApplySaved"/> puts the saved values in force at start, <see cref="Show"/> reads the
-/// values in force.
+/// switch, full screen and the master, effects and music volumes. Every control acts at once and
+/// is saved in the preferences (the volumes by the game's sound manager); <see cref="ApplySaved"/>
+/// puts the saved values in force at start, <see cref="Show"/> reads the values in force.
 /// </summary>
 public sealed class SettingsPage : Component
 {
@@ -23,6 +24,8 @@ public sealed class SettingsPage : Component
     public Toggle? batcher;
     /// <summary>Switches full screen.</summary>
     public Toggle? fullScreen;
+    /// <summary>Volume sliders (0..1) of the master, effects and music groups.</summary>
+    public Slider? masterVolume, effectsVolume, musicVolume;
     /// <summary>Goes back to the mode buttons.</summary>
     public Button? back;
     /// <summary>The menu this page belongs to.</summary>
@@ -63,7 +66,12 @@ public sealed class SettingsPage : Component
         if (batcher != null) batcher.ValueChanged += on => { AppSettings.ToggleSRPBatcher(on); Prefs.SetInt(BatcherKey, on ? 1 : 0); };
         if (fullScreen != null) fullScreen.ValueChanged += on => { Screen.FullScreen = on; Prefs.SetInt(FullScreenKey, on ? 1 : 0); };
         if (back != null) back.Clicked += () => menu?.ShowMain();
+        foreach (var (slider, group) in VolumeSliders())
+            if (slider != null) slider.ValueChanged += v => Sound.GameAudio.SetVolume(group, v);
     }
+
+    private (Slider? Slider, AudioGroup Group)[] VolumeSliders() =>
+        [(masterVolume, AudioGroup.Master), (effectsVolume, AudioGroup.Effects), (musicVolume, AudioGroup.Music)];
 
     /// <summary>
     /// Puts the saved settings in force: the quality level unless <paramref name="quality"/> is off, the
@@ -95,6 +103,7 @@ public sealed class SettingsPage : Component
         if (AppSettings.Instance != null) speedUnit?.SetValueWithoutNotify((int)AppSettings.Instance.speedFormat);
         batcher?.SetIsOnWithoutNotify(QualitySettings.RenderPipeline.UseSrpBatcher);
         fullScreen?.SetIsOnWithoutNotify(Screen.FullScreen);
+        foreach (var (slider, group) in VolumeSliders()) slider?.SetValueWithoutNotify(Sound.GameAudio.GetVolume(group));
         if (quality != null) UiSystem.Select(quality);
     }
 }

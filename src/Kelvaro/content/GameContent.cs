@@ -17,12 +17,14 @@ public static class GameContent
         Templates.Register(LoadingScreenTemplate.Address, LoadingScreenTemplate.Build);
         Templates.Register(ConsoleCanvasTemplate.Address, ConsoleCanvasTemplate.Build);
         ManagerRegistry.Register<AppSettings>(AppSettingsTemplate.Address);
+        Sound.GameAudio.Register();
         RaceHudTemplates.Register();
 
         SceneManager.AddToBuild(MainMenuPath, MainMenuScene.Build);
         SceneManager.AddToBuild(LookDevScene.Path, LookDevScene.Build);
         SceneManager.AddToBuild(PaddleCourseScene.Path, PaddleCourseScene.Build);
         IslandLevelBuilder.Register();
-        SceneManager.AddToBuild(Island.IslandLookScene.Path, Island.IslandLookScene.Build);
+        Island.IslandLookScene.Register();
+        BenchmarkFlythroughScene.Register();
     }
 }

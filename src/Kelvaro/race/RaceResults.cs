@@ -17,7 +17,7 @@ public sealed class BoatResult
     public float[] trimColor = [];
     /// <summary>Finishing place, 1 = winner.</summary>
     public int place;
-    /// <summary>Crossed the line after every lap.</summary>
+    /// <summary>Crossed the line after every lap (false for a boat that retired or ran out of time: DNF).</summary>
     public bool finished;
     /// <summary>Race time at the finish (or when the race ended, for a boat that did not finish), seconds.</summary>
     public float totalTime;
@@ -87,8 +87,8 @@ public static class RaceResults
                 primaryColor = Rgba(entry.livery.primaryColor),
                 trimColor = Rgba(entry.livery.trimColor),
                 place = boat.Place,
-                finished = boat.MatchComplete,
-                totalTime = boat.MatchComplete && boat.SplitTimes.Count > 0 ? boat.SplitTimes[^1] : raceTime,
+                finished = boat.MatchComplete && !boat.DidNotFinish,
+                totalTime = boat.MatchComplete && !boat.DidNotFinish && boat.SplitTimes.Count > 0 ? boat.SplitTimes[^1] : raceTime,
                 lapTimes = laps,
                 bestLap = best,
                 player = entry.human,

@@ -21,7 +21,8 @@ public static class RaceHudExtras
         feedback.bestLap = Text(best.Transform, "best --:--.---", 22f, "BestLapText", Alignment.Right);
         feedback.bestLap.Rect.OffsetMax = new Vector2(-18f, 0f);
 
-        var banner = Box(gameplay, "LapBanner", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(460f, 104f));
+        // Below the display's notice (finish window, off course), which holds the top centre.
+        var banner = Box(gameplay, "LapBanner", new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(460f, 104f));
         feedback.banner = banner.SceneObject;
         feedback.bannerLap = Text(banner.Transform, "", 36f, "LapTime", Alignment.Center);
         feedback.bannerLap.Rect.OffsetMin = new Vector2(0f, 50f);
@@ -43,7 +44,7 @@ public static class RaceHudExtras
         warn.CornerRadius = UiTheme.Radius;
         warn.RaycastTarget = false;
         warn.Rect.AnchorMin = warn.Rect.AnchorMax = warn.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        warn.Rect.AnchoredPosition = new Vector2(0f, 140f);
+        warn.Rect.AnchoredPosition = new Vector2(0f, 30f);
         warn.Rect.SizeDelta = new Vector2(520f, 104f);
         Text(warn.Transform, "WRONG WAY", 68f, "Text", Alignment.Center);
         feedback.wrongWay = warn.SceneObject;

@@ -23,7 +23,7 @@ public sealed class RecordsPage : Component
     public List<string> Rows { get; } = [];
 
     /// <summary>Adds the "Records" entry to the main menu.</summary>
-    public static void AddMenuEntry() => MainMenu.AddEntry("Records", static () => Open(RaceRecords.Folder), order: 450);
+    public static void AddMenuEntry() => MainMenu.AddEntry("Records", static () => Open(RaceRecords.Folder), order: 520);
 
     /// <summary>Opens the page over the menu with the records kept in <paramref name="folder"/>.</summary>
     public static RecordsPage Open(string folder)

@@ -48,6 +48,21 @@ public sealed class PlayInWindowTests
     }
 
     [WindowFact]
+    public void Retire_on_the_pause_screen_ends_the_players_race_as_DNF_and_play_resumes()
+    {
+        using var game = new GameWindow("--race", "single");
+        game.WaitFor("the race under way", s => s["scene"] == "level_Island" && s["race"] == "racing");
+        game.Tap("f");
+        game.WaitFor("paused", "1");
+        game.Click("Retire");
+        game.WaitFor("race", "dnf");
+        game.WaitFor("paused", "0");
+        // The results screen's button is there to leave by.
+        game.Click("FinishMatch");
+        game.WaitFor("the menu", s => s["scene"] == "main_menu" && s["race"] == "-");
+    }
+
+    [WindowFact]
     public void With_the_paddle_settings_open_a_held_arrow_steers_and_leaves_the_selected_slider_alone()
     {
         using var game = new GameWindow();
