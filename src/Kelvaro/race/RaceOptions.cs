@@ -5,7 +5,7 @@ public enum RaceDifficulty
 {
     /// <summary>Wide lines, early braking, a slower top speed and the odd mistake.</summary>
     Easy = 0,
-    /// <summary>The standard opponents.</summary>
+    /// <summary>The standard opponents: the computer controller as it drives by default.</summary>
     Normal = 1,
     /// <summary>Tight lines, full throttle on the straights, a firm lift into the bends, no mistakes.</summary>
     Hard = 2,
@@ -49,7 +49,7 @@ public static class RaceOptions
                 break;
             case RaceDifficulty.Normal:
                 ai.aimSpread = 0.6f; ai.fullSteerAngle = 35f; ai.cornerThrottle = 0.45f; ai.brakeAngle = 15f;
-                ai.throttleLimit = 0.9f; ai.mistakesPerMinute = 1f;
+                ai.throttleLimit = 1f; ai.mistakesPerMinute = 0f;
                 break;
             case RaceDifficulty.Hard:
                 ai.aimSpread = 0.3f; ai.fullSteerAngle = 30f; ai.cornerThrottle = 0.35f; ai.brakeAngle = 10f;
