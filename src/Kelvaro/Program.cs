@@ -33,6 +33,14 @@ if (!AppSettings.CheckLoadLevels(options.LoadLevels, otherStart: options.Race !=
 PaddleCourseScene.AddMenuEntry();
 RaceSetupMenu.AddMenuEntry();
 BenchmarkMenu.AddMenuEntry();
+Kelvaro.UI.RecordsPage.AddMenuEntry();
+RaceOptions.Autopilot = options.Autopilot;
+if (options.Race != null)
+{
+    RaceOptions.FromCommandLine = true;
+    if (options.Difficulty is { } difficulty) RaceOptions.Difficulty = Enum.Parse<RaceDifficulty>(difficulty);
+    RaceOptions.Ghost = options.Ghost;
+}
 if (options.Race is { } race) RaceSetupMenu.StartFromCommandLine(race, options.Laps, options.Reverse, options.Hull, options.PlayerName);
 
 using var window = new WindowHost();

@@ -33,6 +33,12 @@ public sealed class ProgramOptions
     public int? Hull { get; private set; }
     /// <summary>Player name of a command-line race.</summary>
     public string? PlayerName { get; private set; }
+    /// <summary>The computer drives the player's boat until a key is pressed.</summary>
+    public bool Autopilot { get; private set; }
+    /// <summary>Difficulty of the computer boats of a command-line race ("Easy", "Normal", "Hard").</summary>
+    public string? Difficulty { get; private set; }
+    /// <summary>Race the best-lap ghost in a command-line race.</summary>
+    public bool Ghost { get; private set; }
     /// <summary>Quality level to start at ("Low", "Medium", "High"), or null for the default.</summary>
     public string? Quality { get; private set; }
     /// <summary>Run the fly-through benchmark and quit (the same as "-benchmarkFlythrough").</summary>
@@ -97,6 +103,14 @@ public sealed class ProgramOptions
                 case "--stats": o.Stats = true; break;
                 case "--benchmark": o.Benchmark = true; break;
                 case "--probe": o.Probe = true; break;
+                case "--autopilot": o.Autopilot = true; break;
+                case "--ghost": o.Ghost = true; raceDetail = true; break;
+                case "--difficulty":
+                    var d = Next();
+                    if (d is "Easy" or "Normal" or "Hard") o.Difficulty = d;
+                    else if (d != null) o.Errors.Add($"--difficulty takes Easy, Normal or Hard, not '{d}'.");
+                    raceDetail = true;
+                    break;
                 case "--reverse": o.Reverse = true; raceDetail = true; break;
                 case "--frames": o.Frames = NextInt(1) ?? 0; break;
                 case "--seed": o.Seed = NextInt(int.MinValue); break;
@@ -132,7 +146,7 @@ public sealed class ProgramOptions
                 default: o.Errors.Add($"Unknown option {a} (see --help)."); break;
             }
         }
-        if (raceDetail && o.Race == null) o.Errors.Add("--laps, --reverse, --hull and --name set up a command-line race: add --race single or --race spectator.");
+        if (raceDetail && o.Race == null) o.Errors.Add("--laps, --reverse, --hull, --name, --difficulty and --ghost set up a command-line race: add --race single or --race spectator.");
         if (o.Headless && o.ScreenshotPath != null) o.Errors.Add("--screenshot needs a window: it cannot be used with --headless.");
         return o;
     }
@@ -159,6 +173,8 @@ public sealed class ProgramOptions
                                    boat's speed, pause and console state (for automated play)
           --race single|spectator  start a race straight away, with
             --laps N --reverse --hull N --name TEXT
+            --difficulty Easy|Normal|Hard --ghost
+          --autopilot              the computer drives your boat; any key takes over
           --seed N                 seed the shared random generator and the race set-up's clock
                                    seed, so a run repeats itself
           --quality Low|Medium|High  start at this quality level

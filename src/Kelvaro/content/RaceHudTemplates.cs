@@ -117,6 +117,7 @@ public static class RaceHudTemplates
 
         ui.matchEnd = BuildMatchEnd(root.Transform, ui);
         ui.raceStat = BuildResultsTable(root.Transform);
+        RaceHudExtras.Build(root, ui);
         root.AddComponent<RacePauseOverlay>().overlay = BuildPauseOverlay(root.Transform, root.GetComponent<RacePauseOverlay>()!);
 
         ui.playerMarker = Marker;

@@ -239,6 +239,8 @@ public sealed partial class RaceUI
         matchEnd?.SetActive(true);
         raceStat?.SetActive(true);
         gameplayUi?.SetActive(false);
+        // The rows sat in the hidden table all race, so none saw its boat finish: bring them up to date.
+        foreach (var row in _raceStats) row?.UpdateStats();
     }
 
     /// <summary>Leaves the race: unloads it and loads the menu (build scene 0).</summary>
