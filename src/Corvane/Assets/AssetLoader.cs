@@ -39,6 +39,7 @@ public static class AssetLoader
     internal static void RaiseReleasingUnused()
     {
         Instances.RemoveWhere(static o => !o.IsAlive);
+        Rendering.DeviceRelease.Request();
         ReleasingUnused?.Invoke();
     }
 }

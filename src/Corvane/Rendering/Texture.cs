@@ -23,4 +23,6 @@ public abstract class Texture
 
     // Sampling state the device last applied to its copy (-1: none yet).
     internal int DeviceFilter = -1, DeviceWrap = -1;
+    // The device frame that last sampled it, so textures no frame uses can be freed.
+    internal int DeviceLastUse;
 }

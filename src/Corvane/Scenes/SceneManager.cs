@@ -160,6 +160,7 @@ public static class SceneManager
             else Runtime.DestroyTree(root);
         }
         scene.IsLoaded = false;
+        Rendering.DeviceRelease.Request();
         Loaded.Remove(scene);
         LoadedWithKept.Remove(scene);
         if (_active == scene) _active = Loaded.Count > 0 ? Loaded[0] : CreateScene("Untitled");

@@ -33,6 +33,8 @@ internal sealed class Listeners<T>
 
     public void Clear() => _items = [];
 
+    public bool Contains(Action<T> a) => Array.IndexOf(_items, a) >= 0;
+
     public void Raise(T value, string what)
     {
         var items = _items; // handlers may subscribe or unsubscribe while this runs
@@ -62,7 +64,10 @@ internal sealed class Listeners
 
     public void Remove(Action? a)
     {
-        if (a != null && _wrappers.TryGetValue(a, out var w)) _inner.Remove(w);
+        if (a == null || !_wrappers.TryGetValue(a, out var w)) return;
+        _inner.Remove(w);
+        // The last subscription gone, the handler (and the object behind it) is let go.
+        if (!_inner.Contains(w)) _wrappers.Remove(a);
     }
 
     public void Clear() { _inner.Clear(); _wrappers.Clear(); }

@@ -8,9 +8,10 @@ namespace Corvane.Backends.Headless;
 /// A render device with no window and no GL: it draws nothing, but keeps the targets it was asked
 /// for with their sizes and records the last frame's targets, clears, passes and draws in order,
 /// with the instance counts and values of instanced draws, so pipeline behaviour can be checked
-/// without a display.
+/// without a display. It holds meshes and textures as the GL device does (made on first draw,
+/// freed when no frame after a scene's unload draws them) and counts them.
 /// </summary>
-public sealed class HeadlessRenderDevice : IRenderDevice
+public sealed partial class HeadlessRenderDevice : IRenderDevice
 {
     /// <summary>Kinds of recorded event.</summary>
     public enum EventKind { CreateTarget, DestroyTarget, SetTarget, Viewport, Clear, Draw, BeginSample, EndSample }
@@ -65,7 +66,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     public void Resize(int width, int height) { ScreenWidth = Math.Max(0, width); ScreenHeight = Math.Max(0, height); }
 
     /// <inheritdoc />
-    public void BeginFrame() { _events.Clear(); _instanceMatrices.Clear(); _instanceColors.Clear(); _bound = null; }
+    public void BeginFrame() { ReleaseUnused(); _events.Clear(); _instanceMatrices.Clear(); _instanceColors.Clear(); _bound = null; }
     /// <inheritdoc />
     public void EndFrame() { _bound = null; }
 
@@ -75,7 +76,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
         if (target.FramebufferId != 0) return;
         target.FramebufferId = _nextId++;
         target.DeviceId = target.FramebufferId;
-        LiveTargets++;
+        LiveTargets++; TargetsCreated++;
         Add(new Event { Kind = EventKind.CreateTarget, Target = target, Name = target.Name, Width = target.Width, Height = target.Height });
     }
 
@@ -84,7 +85,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     {
         if (target.FramebufferId == 0) return;
         target.FramebufferId = 0; target.DeviceId = 0;
-        LiveTargets--;
+        LiveTargets--; TargetsDestroyed++;
         Add(new Event { Kind = EventKind.DestroyTarget, Target = target, Name = target.Name, Width = target.Width, Height = target.Height });
     }
 
@@ -102,6 +103,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     /// <inheritdoc />
     public void Draw(in DrawCall call)
     {
+        Hold(call);
         if (!Recording) return;
         var e = new Event { Kind = EventKind.Draw, Draw = call, Name = call.Label, BoundTarget = _bound };
         int count = call.InstanceCount;

@@ -41,7 +41,9 @@ public sealed unsafe partial class GlRenderDevice
             if (mesh == null) return;
             (start, count) = call.Mesh.GetSubMeshRange(call.SubMesh);
             if (count == 0) return;
+            mesh.LastUse = _clock.Frame;
         }
+        _clock.Drew();
         ApplyState(call.State);
         if (_currentProgram != prog.Id) { Gl.glUseProgram(prog.Id); _currentProgram = prog.Id; }
 
@@ -191,6 +193,7 @@ public sealed unsafe partial class GlRenderDevice
             case null: return _white;
             case Texture2D t2:
                 if (t2.DeviceId == 0 || t2.DeviceRevision != t2.Revision) Upload(t2);
+                t2.DeviceLastUse = _clock.Frame;
                 return t2.DeviceId;
             case RenderTexture rt:
                 if (rt.FramebufferId == 0) CreateTarget(rt);
@@ -205,7 +208,7 @@ public sealed unsafe partial class GlRenderDevice
     private void Upload(Texture2D t)
     {
         uint id = t.DeviceId;
-        if (id == 0) { Gl.glGenTextures(1, &id); t.DeviceId = id; }
+        if (id == 0) { Gl.glGenTextures(1, &id); t.DeviceId = id; _textures.Add(t); }
         Gl.glBindTexture(Gl.TEXTURE_2D, id);
         Gl.glPixelStorei(Gl.UNPACK_ALIGNMENT, 1);
         // Texture2D keeps row 0 at the top; GL's first row is v = 0, the bottom.

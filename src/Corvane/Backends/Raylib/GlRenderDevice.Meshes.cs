@@ -15,6 +15,8 @@ public sealed unsafe partial class GlRenderDevice
         public bool HasUv, HasNormals, HasColors;
         /// <summary>True once the vertex array reads the device's instance buffers at the instance slots.</summary>
         public bool InstancingReady;
+        /// <summary>The device frame that last drew it.</summary>
+        public int LastUse;
     }
 
     private GlMesh? Upload(Mesh mesh)
@@ -30,6 +32,7 @@ public sealed unsafe partial class GlRenderDevice
             gm.Vao = vao;
             fixed (uint* b = gm.Buffers) Gl.glGenBuffers(5, b);
             mesh.DeviceData = gm;
+            _meshes.Add(mesh);
         }
         Gl.glBindVertexArray(gm.Vao);
         int nv = mesh.VertexCount, ni = mesh.IndexSpan.Length;

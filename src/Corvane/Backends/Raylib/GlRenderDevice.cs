@@ -41,6 +41,7 @@ public sealed unsafe partial class GlRenderDevice : IRenderDevice
     {
         // Whatever raylib batched for 2D so far is drawn now, under raylib's own state.
         Rlgl.DrawRenderBatchActive();
+        ReleaseUnused();
         _state = StateCache.Unknown;
         _currentProgram = 0;
         _bound = null;
@@ -134,6 +135,7 @@ public sealed unsafe partial class GlRenderDevice : IRenderDevice
         if (status != Gl.FRAMEBUFFER_COMPLETE) Log.Error($"Render target '{t.Name}' ({t.Width}x{t.Height}) is incomplete: status 0x{status:X}.");
         Gl.glBindFramebuffer(Gl.FRAMEBUFFER, _bound?.FramebufferId ?? 0);
         t.FramebufferId = fbo; t.DeviceId = col; t.DepthTextureId = dep;
+        _liveTargets++;
         t.DeviceWidth = t.Width; t.DeviceHeight = t.Height;
     }
 
@@ -146,6 +148,7 @@ public sealed unsafe partial class GlRenderDevice : IRenderDevice
         Gl.glDeleteTextures(1, &col);
         if (dep != 0) Gl.glDeleteTextures(1, &dep);
         t.FramebufferId = 0; t.DeviceId = 0; t.DepthTextureId = 0;
+        _liveTargets--;
         if (ReferenceEquals(_bound, t)) { _bound = null; Gl.glBindFramebuffer(Gl.FRAMEBUFFER, 0); }
     }
 
