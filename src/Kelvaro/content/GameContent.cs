@@ -26,5 +26,6 @@ public static class GameContent
         IslandLevelBuilder.Register();
         Island.IslandLookScene.Register();
         BenchmarkFlythroughScene.Register();
+        GridTestLevel.Register();
     }
 }

@@ -81,7 +81,9 @@ public sealed class Boat : Component
         {
             int layer = Layers.NameToLayer("Player" + player);
             if (layer >= 0) cam.SceneObject.Layer = layer;
-            else Log.Error($"Boat '{Name}': there is no layer named \"Player{player}\"; its camera stays on layer {cam.SceneObject.Layer}.");
+            // Only a player's own view needs its layer; a computer boat past the layer table's players races without one.
+            else if (isHuman) Log.Error($"Boat '{Name}': there is no layer named \"Player{player}\"; its camera stays on layer {cam.SceneObject.Layer}.");
+            else Log.DebugInfo($"Boat '{Name}': no layer named \"Player{player}\"; its camera stays on layer {cam.SceneObject.Layer}.");
         }
         SetupController(isHuman);
         Colorize(livery);

@@ -22,7 +22,7 @@ public sealed class WindowLoadMemoryTests(ITestOutputHelper output)
         return done();
     }
 
-    [Fact]
+    [Window.WindowFact]
     public void RaceLoadsInTheWindowGiveBackTheirGlMeshesAndTextures()
     {
         string home = Directory.CreateTempSubdirectory("kelvaro-memory-").FullName;
