@@ -68,7 +68,11 @@ else
     window.Run(options.Frames, stats, options.ScreenshotPath is { } shot ? () => screenshotWritten = WindowHost.Screenshot(shot) : null);
 }
 
-if (stats != null) Console.WriteLine(stats.Report());
+if (stats != null)
+{
+    Console.WriteLine(stats.Report());
+    Console.WriteLine($"render: last frame {Corvane.Rendering.VxpPipeline.LastFrameCounts}");
+}
 // Tear the scenes down so components give back what they hold (native arrays, sampler ranges)
 // before the leak report runs at exit.
 Runtime.Reset();
