@@ -487,6 +487,8 @@ public static class PaddleCourseScene
         var finishPanel = UiFactory.Panel(root, "Panel finis");
         finishPanel.Rect.SizeDelta = new Vector2(520f, 200f);
         finishPanel.Rect.AnchoredPosition = new Vector2(0f, 120f);
+        // It comes up with the gate's banner behind it: darker than the other panels so the words stay clear.
+        finishPanel.Color = new Color(0f, 0f, 0f, 0.8f);
         Text(finishPanel.Transform, "<b><color=#ff9428>FINIS!</color></b>", 64f, new Vector2(0f, 30f), new Vector2(500f, 80f));
         Text(finishPanel.Transform, "Sebuah perahu melewati garis finis.", 22f, new Vector2(0f, -45f), new Vector2(500f, 40f));
         finishPanel.SceneObject.SetActive(false);
