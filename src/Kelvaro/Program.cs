@@ -6,6 +6,9 @@ using Corvane.Scenes;
 using Kelvaro;
 using Kelvaro.Content;
 
+// The launch as a stopwatch time, for the start-up figure of the stats.
+long launchedAt = System.Diagnostics.Stopwatch.GetTimestamp()
+    - (long)((DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
 var options = ProgramOptions.Parse(args);
 if (options.Help) { Console.WriteLine(ProgramOptions.HelpText); return 0; }
 if (options.Errors.Count > 0)
@@ -30,6 +33,14 @@ if (!AppSettings.CheckLoadLevels(options.LoadLevels, otherStart: options.Race !=
 PaddleCourseScene.AddMenuEntry();
 RaceSetupMenu.AddMenuEntry();
 BenchmarkMenu.AddMenuEntry();
+Kelvaro.UI.RecordsPage.AddMenuEntry();
+RaceOptions.Autopilot = options.Autopilot;
+if (options.Race != null)
+{
+    RaceOptions.FromCommandLine = true;
+    if (options.Difficulty is { } difficulty) RaceOptions.Difficulty = Enum.Parse<RaceDifficulty>(difficulty);
+    RaceOptions.Ghost = options.Ghost;
+}
 if (options.Race is { } race) RaceSetupMenu.StartFromCommandLine(race, options.Laps, options.Reverse, options.Hull, options.PlayerName);
 
 using var window = new WindowHost();
@@ -40,6 +51,8 @@ if (!options.Headless && !window.Open(new WindowOptions(options.Width, options.H
 }
 
 if (options.Headless) EngineServices.InstallHeadless(uiFromInput: true); else EngineServices.InstallWindowed();
+EnvironmentRendering.Install();
+TimeOfDayChoice.StartOverride = options.TimeOfDay;
 if (options.InputScript is { } inputScript) Corvane.Input.InputScript.Start(inputScript);
 if (options.AudioCapture is { } capture) Corvane.Audio.AudioSystem.StartCapture(capture);
 ManagerRegistry.CreateAll();
@@ -51,6 +64,23 @@ if (options.Benchmark) AppSettings.Instance.CmdArgs(["-benchmarkFlythrough"]);
 SceneManager.LoadSceneAsync(0, LoadMode.Single);
 
 var stats = options.Stats ? new FrameStats() : null;
+if (stats != null)
+{
+    bool menuShown = false;
+    long shownRequest = 0;
+    SceneManager.SceneLoaded += (scene, mode) =>
+    {
+        if (mode != LoadMode.Single) return;
+        if (!menuShown && scene.BuildIndex == 0) { menuShown = true; stats.SceneShown(scene.Name, launchedAt, isMenu: true); return; }
+        var request = AppSettings.LastLoadRequest;
+        if (request.Path is { } path && SceneManager.GetBuildIndex(path) == scene.BuildIndex)
+        {
+            shownRequest = request.At;
+            stats.SceneShown(scene.Name, request.At, isMenu: false);
+        }
+    };
+    stats.IsLoading = () => AppSettings.LastLoadRequest.Path != null && AppSettings.LastLoadRequest.At != shownRequest;
+}
 bool screenshotWritten = options.ScreenshotPath == null;
 if (options.Headless)
 {
@@ -72,6 +102,7 @@ if (stats != null)
 {
     Console.WriteLine(stats.Report());
     Console.WriteLine($"render: last frame {Corvane.Rendering.VxpPipeline.LastFrameCounts}");
+    if (options.Headless) Console.WriteLine(FrameStats.SpeedReport(Time.UnscaledTime, System.Diagnostics.Stopwatch.GetElapsedTime(launchedAt).TotalSeconds));
 }
 // Tear the scenes down so components give back what they hold (native arrays, sampler ranges)
 // before the leak report runs at exit.

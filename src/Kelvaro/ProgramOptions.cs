@@ -33,10 +33,18 @@ public sealed class ProgramOptions
     public int? Hull { get; private set; }
     /// <summary>Player name of a command-line race.</summary>
     public string? PlayerName { get; private set; }
+    /// <summary>The computer drives the player's boat until a key is pressed.</summary>
+    public bool Autopilot { get; private set; }
+    /// <summary>Difficulty of the computer boats of a command-line race ("Easy", "Normal", "Hard").</summary>
+    public string? Difficulty { get; private set; }
+    /// <summary>Race the best-lap ghost in a command-line race.</summary>
+    public bool Ghost { get; private set; }
     /// <summary>Quality level to start at ("Low", "Medium", "High"), or null for the default.</summary>
     public string? Quality { get; private set; }
     /// <summary>Run the fly-through benchmark and quit (the same as "-benchmarkFlythrough").</summary>
     public bool Benchmark { get; private set; }
+    /// <summary>Time of day levels start at (fraction of a day, 0 midnight, 0.5 noon) instead of the chosen preset, or null.</summary>
+    public float? TimeOfDay { get; private set; }
     /// <summary>Write the whole run's sound mix to this WAV file.</summary>
     public string? AudioCapture { get; private set; }
     /// <summary>Write the game's state to standard output every few frames.</summary>
@@ -95,6 +103,14 @@ public sealed class ProgramOptions
                 case "--stats": o.Stats = true; break;
                 case "--benchmark": o.Benchmark = true; break;
                 case "--probe": o.Probe = true; break;
+                case "--autopilot": o.Autopilot = true; break;
+                case "--ghost": o.Ghost = true; raceDetail = true; break;
+                case "--difficulty":
+                    var d = Next();
+                    if (d is "Easy" or "Normal" or "Hard") o.Difficulty = d;
+                    else if (d != null) o.Errors.Add($"--difficulty takes Easy, Normal or Hard, not '{d}'.");
+                    raceDetail = true;
+                    break;
                 case "--reverse": o.Reverse = true; raceDetail = true; break;
                 case "--frames": o.Frames = NextInt(1) ?? 0; break;
                 case "--seed": o.Seed = NextInt(int.MinValue); break;
@@ -108,6 +124,11 @@ public sealed class ProgramOptions
                     var q = Next();
                     if (q is "Low" or "Medium" or "High") o.Quality = q;
                     else if (q != null) o.Errors.Add($"--quality takes Low, Medium or High, not '{q}'.");
+                    break;
+                case "--time-of-day":
+                    var tod = Next();
+                    if (float.TryParse(tod, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float t) && t >= 0f && t <= 1f) o.TimeOfDay = t;
+                    else if (tod != null) o.Errors.Add($"--time-of-day takes a fraction of a day from 0 to 1 (0.5 is noon), not '{tod}'.");
                     break;
                 case "--race":
                     var r = Next();
@@ -125,7 +146,7 @@ public sealed class ProgramOptions
                 default: o.Errors.Add($"Unknown option {a} (see --help)."); break;
             }
         }
-        if (raceDetail && o.Race == null) o.Errors.Add("--laps, --reverse, --hull and --name set up a command-line race: add --race single or --race spectator.");
+        if (raceDetail && o.Race == null) o.Errors.Add("--laps, --reverse, --hull, --name, --difficulty and --ghost set up a command-line race: add --race single or --race spectator.");
         if (o.Headless && o.ScreenshotPath != null) o.Errors.Add("--screenshot needs a window: it cannot be used with --headless.");
         return o;
     }
@@ -153,9 +174,13 @@ public sealed class ProgramOptions
                                    boat's speed, pause and console state (for automated play)
           --race single|spectator  start a race straight away, with
             --laps N --reverse --hull N --name TEXT
+            --difficulty Easy|Normal|Hard --ghost
+          --autopilot              the computer drives your boat; any key takes over
           --seed N                 seed the shared random generator and the race set-up's clock
                                    seed, so a run repeats itself
           --quality Low|Medium|High  start at this quality level
+          --time-of-day T          start levels at this time of day (0 midnight, 0.5 noon, 0.75 18:00)
+                                   instead of the one chosen in the menus
           -loadlevel:PATH          load the scene at PATH at start-up
           --benchmark, -benchmarkFlythrough
                                    run the island fly-through benchmark (a warm-up and three

@@ -35,6 +35,7 @@ public static class Runtime
     private static readonly List<(SceneObject Obj, float At)> Delayed = [];
     private static readonly Dictionary<Type, HookMask> MaskCache = [];
     private static int _buildDepth;
+    private static readonly List<Action> StepMomentsDone = [];
     private static readonly List<Action> ResetHandlers = [];
 
     /// <summary>Input polling and action dispatch (stage 2).</summary>
@@ -88,6 +89,7 @@ public static class Runtime
             Time.InPhysicsStep = true;
             Time.DeltaTime = fixedDt;
             Dispatch(HookMask.Physics);
+            RunStepMomentsDone();
             try { PhysicsStage?.Step(fixedDt); }
             catch (Exception e) { Log.Error($"Physics step failed: {e}"); }
             Time.FixedTime += fixedDt;
@@ -140,6 +142,26 @@ public static class Runtime
         BeginBuild();
         try { return build(); }
         finally { EndBuild(); }
+    }
+
+    /// <summary>
+    /// Adds <paramref name="handler"/> to what runs after every component's physics-step moment and
+    /// before the world steps: systems that gather work from many components start it there as one
+    /// batch, to run beside the world step. Kept across resets; added once.
+    /// </summary>
+    public static void AddPhysicsMomentsDone(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!StepMomentsDone.Contains(handler)) StepMomentsDone.Add(handler);
+    }
+
+    private static void RunStepMomentsDone()
+    {
+        for (int i = 0; i < StepMomentsDone.Count; i++)
+        {
+            try { StepMomentsDone[i](); }
+            catch (Exception e) { Log.Error($"Physics batch failed: {e}"); }
+        }
     }
 
     /// <summary>Calls <paramref name="hook"/> on <paramref name="c"/>, logging instead of throwing.</summary>

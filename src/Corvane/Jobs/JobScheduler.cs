@@ -4,7 +4,9 @@ namespace Corvane.Jobs;
 /// The job system: a pool of worker threads (one per core beside the main thread). Scheduling
 /// (main thread only) queues a job's batches; they start on <see cref="ScheduleBatchedJobs"/> or
 /// when some job is completed. A job with a dependency starts only after that job has finished.
-/// Nothing allocates once the pools have warmed up.
+/// Waking a parked worker costs tens of microseconds, so a job type whose measured cost is below
+/// that runs at once on the scheduling thread, and no more workers are woken than the work is
+/// worth; idle workers park without spinning. Nothing allocates once the pools have warmed up.
 /// </summary>
 public static class JobScheduler
 {
@@ -18,6 +20,8 @@ public static class JobScheduler
     private static readonly List<JobSlot> Batched = [];
     private static Thread[] _threads = [];
     private static int _workerCount = Math.Max(1, Environment.ProcessorCount - 1);
+    // Work worth handing to one more worker, in stopwatch ticks: about what waking a parked thread costs.
+    internal static readonly long WakeCostTicks = System.Diagnostics.Stopwatch.Frequency / 20_000;   // 50 µs
 
     /// <summary>Worker threads that take jobs (one per core beside the main thread by default); 0 runs every job on the thread that completes it.</summary>
     public static int WorkerCount
@@ -50,19 +54,38 @@ public static class JobScheduler
         return new JobHandle(slot);
     }
 
-    /// <summary>Hands every job scheduled so far to the workers now.</summary>
+    /// <summary>Hands every job scheduled so far to the workers now (small ones run here at once).</summary>
     public static void ScheduleBatchedJobs()
     {
         if (Batched.Count == 0) return;
+        // Jobs whose type has proved cheaper than a wake-up run now on this thread, oldest first,
+        // so a dependency scheduled before them is done (or itself queued and helped with).
+        int queued = 0;
+        long work = 0;
+        for (int i = 0; i < Batched.Count; i++)
+        {
+            var slot = Batched[i];
+            long estimate = slot.EstimatedTicks;
+            if (_workerCount > 0 && estimate >= 0 && estimate < WakeCostTicks && slot.Dependency.IsCompleted)
+            {
+                slot.RunAll();
+                continue;
+            }
+            Batched[queued++] = slot;
+            // An unmeasured job is assumed worth a worker per batch.
+            work += estimate < 0 ? WakeCostTicks * slot.BatchCount : estimate;
+        }
+        Batched.RemoveRange(queued, Batched.Count - queued);
+        if (queued == 0) return;
         EnsureWorkers();
         lock (QueueGate)
         {
             int batches = 0;
             foreach (var slot in Batched) { Enqueue(slot); batches += slot.BatchCount; }
-            // Wake only as many parked workers as there are batches: waking the whole pool for a
-            // small job costs more than the job.
-            if (batches >= _workerCount) Monitor.PulseAll(QueueGate);
-            else for (int i = 0; i < batches; i++) Monitor.Pulse(QueueGate);
+            // Wake only as many parked workers as there are batches, and no more than the work is worth.
+            int wake = (int)Math.Min(Math.Min(batches, _workerCount), Math.Max(1, work / WakeCostTicks));
+            if (wake >= _workerCount) Monitor.PulseAll(QueueGate);
+            else for (int i = 0; i < wake; i++) Monitor.Pulse(QueueGate);
         }
         Batched.Clear();
     }
@@ -162,10 +185,7 @@ public static class JobScheduler
         while (true)
         {
             if (index < _workerCount && TryRunOne()) continue;
-            // Spin a little before parking: jobs often come in bursts (one per caller per step).
-            var spin = new SpinWait();
-            for (int i = 0; i < 200 && _front == null; i++) spin.SpinOnce(-1);
-            if (_front != null && index < _workerCount) continue;
+            // Park at once: spinning for the next burst cost a core on every idle worker.
             lock (QueueGate)
                 while (_count == 0 || index >= _workerCount) Monitor.Wait(QueueGate);
         }

@@ -36,14 +36,33 @@ internal abstract class JobSlot
 
     public int BatchCount => Length <= 0 ? 0 : (Length + BatchSize - 1) / BatchSize;
 
+    /// <summary>Measured stopwatch ticks per index of this job type (a running average), or −1 before its first run.</summary>
+    protected abstract double TicksPerIndex { get; set; }
+
+    /// <summary>What the whole job should cost by its type's past runs, in stopwatch ticks; −1 when the type has never run.</summary>
+    public long EstimatedTicks => TicksPerIndex < 0 ? -1 : (long)(TicksPerIndex * Length);
+
+    /// <summary>Runs every batch on this thread now (the job was never queued).</summary>
+    public void RunAll()
+    {
+        int n = BatchCount;
+        _nextBatch = n;
+        for (int b = 0; b < n; b++) RunBatch(b);
+    }
+
     /// <summary>Runs batch <paramref name="batch"/> after the dependency, and marks the slot done after the last batch.</summary>
     public void RunBatch(int batch)
     {
         Dependency.WaitHelping();
         int begin = batch * BatchSize;
         int end = Math.Min(Length, begin + BatchSize);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try { Execute(begin, end); }
         catch (Exception e) { Log.Error($"Job {GetType().GenericTypeArguments[0].Name} failed on indices {begin}..{end - 1}: {e.GetType().Name}: {e.Message}"); }
+        // Threads may race on the average; any of their values is a fair estimate.
+        double perIndex = (System.Diagnostics.Stopwatch.GetTimestamp() - start) / (double)Math.Max(1, end - begin);
+        double old = TicksPerIndex;
+        TicksPerIndex = old < 0 ? perIndex : 0.75 * old + 0.25 * perIndex;
         if (Interlocked.Decrement(ref _remaining) == 0)
         {
             _done = true;
@@ -61,6 +80,9 @@ internal sealed class SingleJobSlot<T> : JobSlot where T : struct, IJob
 {
     private static readonly Stack<SingleJobSlot<T>> Pool = new();
     public T Job;
+    private static double _ticksPerIndex = -1;
+
+    protected override double TicksPerIndex { get => Volatile.Read(ref _ticksPerIndex); set => Volatile.Write(ref _ticksPerIndex, value); }
 
     public static SingleJobSlot<T> Rent() => Pool.Count > 0 ? Pool.Pop() : new SingleJobSlot<T>();
 
@@ -79,6 +101,9 @@ internal sealed class ParallelJobSlot<T> : JobSlot where T : struct, IJobParalle
 {
     private static readonly Stack<ParallelJobSlot<T>> Pool = new();
     public T Job;
+    private static double _ticksPerIndex = -1;
+
+    protected override double TicksPerIndex { get => Volatile.Read(ref _ticksPerIndex); set => Volatile.Write(ref _ticksPerIndex, value); }
 
     public static ParallelJobSlot<T> Rent() => Pool.Count > 0 ? Pool.Pop() : new ParallelJobSlot<T>();
 

@@ -233,6 +233,10 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
             _shapeOwners[shape] = c;
         }
         if (c.Shapes.Count > 0) body.Jb.AddShapes(c.Shapes, mode);
+        // Bodies never sleep here, so the tree would rebuild the bounds of every static shape each
+        // step (thousands of triangles for a terrain): static shapes leave its moving set, and
+        // PlaceBody refreshes their bounds when the geometry is moved.
+        if (body.IsStatic) foreach (var shape in c.Shapes) _world.DynamicTree.DeactivateProxy(shape);
         _shapeScratch.Clear();
     }
 
@@ -250,7 +254,7 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
 
     // ---- pose sync ----
 
-    private static void PlaceBody(PhysicsBody body)
+    private void PlaceBody(PhysicsBody body)
     {
         var t = body.Transform;
         var rot = t.Rotation;
@@ -259,9 +263,12 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
         body.Jb.Orientation = rot.ToJ();
         body.SyncedPosition = t.Position;
         body.SyncedRotation = rot;
+        if (!body.IsStatic) return;
+        foreach (var c in body.Colliders)
+            foreach (var shape in c.Shapes) _world.DynamicTree.Update(shape);
     }
 
-    private static void SyncFromTransform(PhysicsBody body)
+    private void SyncFromTransform(PhysicsBody body)
     {
         var t = body.Transform;
         if (t.Position == body.SyncedPosition && t.Rotation == body.SyncedRotation) return;

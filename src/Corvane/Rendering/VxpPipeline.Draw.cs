@@ -158,8 +158,16 @@ public static partial class VxpPipeline
         var ds = new DrawingSettings(ShaderTagId.ForwardLit, sorting);
         ds.SetShaderPassName(1, ShaderTagId.Unlit);
         ds.SetShaderPassName(2, ShaderTagId.ForwardLegacy);
-        var fs = new FilteringSettings(range);
-        DrawRenderers(Cull, ds, fs, new RenderStateBlock(RenderStateMask.Nothing));
+        var renderer = _data.Asset.Renderer;
+        var fs = new FilteringSettings(range, sorting == SortingCriteria.CommonOpaque ? renderer.OpaqueLayerMask : renderer.TransparentLayerMask);
+        var rsb = new RenderStateBlock(RenderStateMask.Nothing);
+        if (renderer.DefaultStencilState.Enabled)
+        {
+            rsb.Mask = RenderStateMask.Stencil;
+            rsb.StencilState = renderer.DefaultStencilState;
+            rsb.StencilReference = renderer.DefaultStencilReference;
+        }
+        DrawRenderers(Cull, ds, fs, rsb);
     }
 
     internal static void DrawRenderers(CullingResults cull, in DrawingSettings ds, in FilteringSettings fs, in RenderStateBlock rsb)

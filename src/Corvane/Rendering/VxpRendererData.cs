@@ -1,9 +1,25 @@
 namespace Corvane.Rendering;
 
-/// <summary>The list of render features that add passes to every camera; shared by the quality levels' assets.</summary>
+/// <summary>
+/// What a renderer draws for every camera: the layers of its own opaque and transparent steps, the
+/// stencil those steps write, and the render features that add passes. Shared by the quality levels'
+/// assets unless an asset is given another.
+/// </summary>
 public sealed class VxpRendererData
 {
     private readonly List<RenderFeature> _features = [];
+
+    /// <summary>Layers the pipeline's own opaque step draws (a feature may draw the others itself).</summary>
+    public int OpaqueLayerMask { get; set; } = Layers.Everything;
+    /// <summary>Layers the pipeline's own transparent step draws.</summary>
+    public int TransparentLayerMask { get; set; } = Layers.Everything;
+    /// <summary>
+    /// Stencil state of the pipeline's opaque and transparent steps when <see cref="StencilState.Enabled"/>
+    /// (off by default): lets scene geometry mark the pixels it covers for a later pass.
+    /// </summary>
+    public StencilState DefaultStencilState { get; set; }
+    /// <summary>Reference value written or compared by <see cref="DefaultStencilState"/>.</summary>
+    public int DefaultStencilReference { get; set; }
 
     /// <summary>The renderer data every asset uses unless given another.</summary>
     public static VxpRendererData Default { get; private set; } = new();

@@ -229,6 +229,7 @@ public sealed class AppSettings : Manager
             Log.Error($"Scene '{scenePath}' is not in the build list; nothing was loaded. The scenes are: {BuildSceneList()}.");
             return;
         }
+        LastLoadRequest = (scenePath, System.Diagnostics.Stopwatch.GetTimestamp());
         SceneManager.BackgroundLoadingPriority = LoadingPriority.Low;
         if (mode == LoadMode.Additive)
         {
@@ -242,6 +243,9 @@ public sealed class AppSettings : Manager
         }
         Instance.StartRoutine(Instance.LoadSceneInternal(scenePath));
     }
+
+    /// <summary>The scene path the last accepted <see cref="LoadScene(string, LoadMode)"/> asked for, and when (a stopwatch timestamp), for the load times in the stats.</summary>
+    public static (string Path, long At) LastLoadRequest { get; private set; }
 
     /// <summary>The paths of the build list's scenes, comma-separated, for error texts.</summary>
     public static string BuildSceneList()

@@ -6,9 +6,9 @@ using Corvane.UI;
 namespace Kelvaro;
 
 /// <summary>
-/// The settings page of the main menu: quality level, speed unit, the render pipeline's batcher
-/// switch, full screen and the master, effects and music volumes. Every control acts at once and
-/// is saved in the preferences (the volumes by the game's sound manager); <see cref="ApplySaved"/>
+/// The settings page of the main menu: quality level, speed unit, time of day, the render pipeline's
+/// batcher switch, full screen and the master, effects and music volumes. Every control acts at once
+/// and is saved in the preferences (the volumes by the game's sound manager); <see cref="ApplySaved"/>
 /// puts the saved values in force at start, <see cref="Show"/> reads the values in force.
 /// </summary>
 public sealed class SettingsPage : Component
@@ -20,6 +20,8 @@ public sealed class SettingsPage : Component
     public Dropdown? quality;
     /// <summary>Chooses the speed unit of the head-up display.</summary>
     public Dropdown? speedUnit;
+    /// <summary>Chooses the time of day races start at.</summary>
+    public Dropdown? timeOfDay;
     /// <summary>Switches the batcher through <see cref="AppSettings.ToggleSRPBatcher"/>.</summary>
     public Toggle? batcher;
     /// <summary>Switches full screen.</summary>
@@ -63,6 +65,11 @@ public sealed class SettingsPage : Component
                 Prefs.SetInt(SpeedUnitKey, unit);
             };
         }
+        if (timeOfDay != null)
+        {
+            timeOfDay.SetOptions(TimeOfDayChoice.Names);
+            timeOfDay.ValueChanged += TimeOfDayChoice.Store;
+        }
         if (batcher != null) batcher.ValueChanged += on => { AppSettings.ToggleSRPBatcher(on); Prefs.SetInt(BatcherKey, on ? 1 : 0); };
         if (fullScreen != null) fullScreen.ValueChanged += on => { Screen.FullScreen = on; Prefs.SetInt(FullScreenKey, on ? 1 : 0); };
         if (back != null) back.Clicked += () => menu?.ShowMain();
@@ -101,6 +108,7 @@ public sealed class SettingsPage : Component
     {
         quality?.SetValueWithoutNotify(QualitySettings.CurrentLevel);
         if (AppSettings.Instance != null) speedUnit?.SetValueWithoutNotify((int)AppSettings.Instance.speedFormat);
+        timeOfDay?.SetValueWithoutNotify(TimeOfDayChoice.Stored);
         batcher?.SetIsOnWithoutNotify(QualitySettings.RenderPipeline.UseSrpBatcher);
         fullScreen?.SetIsOnWithoutNotify(Screen.FullScreen);
         foreach (var (slider, group) in VolumeSliders()) slider?.SetValueWithoutNotify(Sound.GameAudio.GetVolume(group));

@@ -44,6 +44,7 @@ public static class IslandLevelBuilder
         var track = BuildTrack();
         var manager = BuildRaceManager();
         new SceneObject("Replay Camera").AddComponent<ReplayCamera>();
+        new SceneObject("Race Session").AddComponent<RaceSession>();
         Island.IslandIntro.Build(track.WPs[0].point, track.WPs[0].rotation);
         IslandDressing.Dress(scene);
         if (demo) new SceneObject("Demo Run").AddComponent<DemoRun>();

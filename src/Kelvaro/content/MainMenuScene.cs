@@ -44,6 +44,10 @@ public static class MainMenuScene
         Solid("Island Hill", MeshBuilder.Sphere(1f, 24, 12), new Vector3(-42f, -2f, 100f), Quaternion.Identity, new Vector3(36f, 16f, 24f),
             Material(lit, new Color(0.36f, 0.62f, 0.3f), 0.05f));
 
+        // Clouds drifting over the bay and hazy islands on the horizon.
+        EnvironmentScenery.Clouds(5, new Vector3(0f, 0f, 600f), 5000f, 700f, 70f, 22);
+        EnvironmentScenery.DistantMountains(13, 8, 2000f, 3400f, new Color(0.42f, 0.45f, 0.48f), new Color(0.3f, 0.45f, 0.34f), 0.55f);
+
         // The race boats in palette liveries, riding the sea in front of the island, with buoys marking a course.
         MenuBoat("Boat 1", true, new Vector3(3.5f, 0f, 3f), 24f, 2, 0);
         MenuBoat("Boat 2", false, new Vector3(-5f, 0f, 8f), -12f, 9, 14);
@@ -134,6 +138,7 @@ public static class MainMenuScene
         settings.menu = menu;
         settings.quality = UiFactory.Dropdown(Row(page.Transform, "Quality"), QualitySettings.Names, "Quality Dropdown");
         settings.speedUnit = UiFactory.Dropdown(Row(page.Transform, "Speed unit"), SettingsPage.SpeedUnitNames, "Speed Unit Dropdown");
+        settings.timeOfDay = UiFactory.Dropdown(Row(page.Transform, "Time of day"), TimeOfDayChoice.Names, "Time Of Day Dropdown");
         settings.batcher = ToggleRow(page.Transform, "Batch draws by material", QualitySettings.RenderPipeline.UseSrpBatcher, "Batcher Toggle");
         settings.fullScreen = ToggleRow(page.Transform, "Full screen", Screen.FullScreen, "Full Screen Toggle");
         settings.masterVolume = VolumeRow(page.Transform, "Volume");

@@ -94,7 +94,9 @@ public static class PaddleCourseScene
             var rng = new Random(side < 0 ? 3 : 5);
             for (int i = 0; i < 70; i++)
                 spots.Add(new Vector3(side * (38f + (float)rng.NextDouble() * 28f), 1.1f, -150f + i * 10f + (float)rng.NextDouble() * 6f));
-            Solid(side < 0 ? "Trees west" : "Trees east", Trees("Trees", spots, side < 0 ? 11 : 13), Lit(lit, Color.White, 0.1f), Vector3.Zero);
+            var treeMat = Lit(lit, Color.White, 0.1f);
+            treeMat.SetKeyword("_WIND", true);   // the canopies sway
+            Solid(side < 0 ? "Trees west" : "Trees east", Trees("Trees", spots, side < 0 ? 11 : 13), treeMat, Vector3.Zero);
         }
         var hills = new List<Part>();
         var hr = new Random(17);
@@ -113,9 +115,14 @@ public static class PaddleCourseScene
         var grade = profile.Add<ColorAdjustments>();
         grade.Contrast.Value = 8f;
         grade.Saturation.Value = 16f;
-        profile.Add<Vignette>().Intensity.Value = 0.22f;
-        profile.Add<Tonemapping>().Mode.Value = TonemappingMode.Neutral;
         volume.SharedProfile = profile;
+        // Tonemapping and the quality level's extras come from the global volumes; this grade (and the
+        // player's contrast and effect sliders acting on it) blends over them.
+        volume.Priority = 1f;
+
+        EnvironmentScenery.CloudLayer(31, 14, 5200f, 1100f);
+        EnvironmentScenery.DistantMountains(37, 9, 2400f, 3800f, new Color(0.4f, 0.43f, 0.44f), new Color(0.28f, 0.42f, 0.28f), 0.5f);
+        EnvironmentScenery.Wind(20f);
     }
 
     /// <summary>

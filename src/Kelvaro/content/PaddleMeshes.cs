@@ -181,8 +181,9 @@ internal static class PaddleMeshes
             float w = 2.4f + (float)rng.NextDouble() * 2f;
             var leaf = Color.Lerp(new Color(0.18f, 0.46f, 0.16f), new Color(0.42f, 0.62f, 0.18f), (float)rng.NextDouble());
             parts.Add(P(Rod, s + new Vector3(0, h * 0.5f, 0), Vector3.Zero, new Vector3(0.35f, h, 0.35f), trunk));
-            parts.Add(P(Ball, s + new Vector3(0, h + w * 0.3f, 0), Vector3.Zero, new Vector3(w, w * 0.85f, w), leaf));
-            parts.Add(P(Ball, s + new Vector3(w * 0.3f, h + w * 0.05f, w * 0.2f), Vector3.Zero, new Vector3(w * 0.7f, w * 0.6f, w * 0.7f), (leaf * 0.9f) with { A = 1f }));
+            // Canopy alpha below 1 lets the wind sway them (the lit shader's wind variant); trunks stay put.
+            parts.Add(P(Ball, s + new Vector3(0, h + w * 0.3f, 0), Vector3.Zero, new Vector3(w, w * 0.85f, w), leaf with { A = 0.5f }));
+            parts.Add(P(Ball, s + new Vector3(w * 0.3f, h + w * 0.05f, w * 0.2f), Vector3.Zero, new Vector3(w * 0.7f, w * 0.6f, w * 0.7f), (leaf * 0.9f) with { A = 0.35f }));
         }
         return Merge(name, parts);
     }

@@ -117,6 +117,7 @@ public static class RaceHudTemplates
 
         ui.matchEnd = BuildMatchEnd(root.Transform, ui);
         ui.raceStat = BuildResultsTable(root.Transform);
+        RaceHudExtras.Build(root, ui);
         root.AddComponent<RacePauseOverlay>().overlay = BuildPauseOverlay(root.Transform, root.GetComponent<RacePauseOverlay>()!);
 
         ui.playerMarker = Marker;
@@ -201,6 +202,11 @@ public static class RaceHudTemplates
         retire.Rect.SizeDelta = new Vector2(220f, 52f);
         retire.Clicked += owner.Retire;
         owner.retireButton = retire;
+        var time = UiFactory.Button(dim.Transform, "Time of day", "TimeOfDayButton");
+        time.Rect.AnchorMin = time.Rect.AnchorMax = time.Rect.Pivot = new Vector2(0.5f, 0f);
+        time.Rect.AnchoredPosition = new Vector2(0f, 124f);
+        time.Rect.SizeDelta = new Vector2(360f, 52f);
+        owner.timeButton = time;
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }

@@ -43,7 +43,7 @@ public static class RaceSetupMenu
             ConstantData.GetPaletteColor(0); // fills the palette
             var palette = ConstantData.ColorPalette is { Length: > 0 } colors ? colors : [ConstantData.DefaultColor];
             var parts = RaceSetupPage.Build(canvas.Transform, [.. ConstantData.LevelNames], ConstantData.Laps, palette);
-            parts.NameField.Text = "Player";
+            parts.NameField.Text = RaceSetupChoices.SavedName() ?? "Player";
             return new OpenPage(parts, canvas.SceneObject, manager, column);
         });
         var p = page.Parts;
@@ -51,6 +51,12 @@ public static class RaceSetupMenu
         p.NameField.TextChanged += helper.SetSinglePlayerName;
         p.SingleButton.Clicked += () => { helper.SetupSingleplayerGame(); ShowMode(p); };
         p.SpectatorButton.Clicked += () => { helper.SetupSpectatorGame(); ShowMode(p); };
+        if (p.Page.GetComponent<RaceSetupChoices>() is { } choices)
+        {
+            // A race started from the command line is no choice of the player's: it is not remembered.
+            if (!RaceOptions.FromCommandLine) p.StartButton.Clicked += choices.Save;
+            choices.back = Close;
+        }
         p.StartButton.Clicked += helper.StartRace;
         p.BackButton.Clicked += Close;
         column?.SetActive(false);

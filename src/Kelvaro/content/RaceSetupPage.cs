@@ -32,7 +32,7 @@ public static class RaceSetupPage
     public static Parts Build(Transform parent, string[] levels, int[] laps, Color[] palette)
     {
         var page = UiFactory.Panel(parent, "RaceSetup");
-        page.Rect.SizeDelta = new Vector2(1120f, 620f);
+        page.Rect.SizeDelta = new Vector2(1120f, 680f);
         var helper = page.SceneObject.AddComponent<MainMenuHelper>();
 
         var title = UiFactory.Label(page.Transform, "RACE SETUP", 40f, "Title");
@@ -40,16 +40,22 @@ public static class RaceSetupPage
         title.Alignment = Alignment.Center;
         Place(title.Rect, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(600f, 56f));
 
-        float y = -100f;
-        const float step = 56f;
-        helper.levelSelector = Stepper(page.Transform, "Level", levels, 0, ref y, step);
+        float y = -96f;
+        const float step = 48f;
+        // Each row starts at the choice saved by the last race started from the page.
+        helper.levelSelector = Stepper(page.Transform, "Level", levels, RaceSetupChoices.Saved("Level", 0), ref y, step);
         var lapTexts = new string[laps.Length];
         for (int i = 0; i < laps.Length; i++) lapTexts[i] = laps[i] == 1 ? "1 lap" : laps[i] + " laps";
-        helper.lapSelector = Stepper(page.Transform, "Laps", lapTexts, Math.Min(1, laps.Length - 1), ref y, step);
-        helper.reverseSelector = Stepper(page.Transform, "Direction", ["Forward", "Reversed"], 0, ref y, step);
-        helper.boatHullSelector = Stepper(page.Transform, "Hull", HullNames, 0, ref y, step);
-        helper.boatPrimaryColorSelector = ColorStepper(page.Transform, "Primary colour", palette, 0, ref y, step);
-        helper.boatTrimColorSelector = ColorStepper(page.Transform, "Trim colour", palette, Math.Min(5, Math.Max(0, palette.Length - 1)), ref y, step);
+        helper.lapSelector = Stepper(page.Transform, "Laps", lapTexts, RaceSetupChoices.Saved("Laps", Math.Min(1, laps.Length - 1)), ref y, step);
+        helper.reverseSelector = Stepper(page.Transform, "Direction", ["Forward", "Reversed"], RaceSetupChoices.Saved("Direction", 0), ref y, step);
+        helper.boatHullSelector = Stepper(page.Transform, "Hull", HullNames, RaceSetupChoices.Saved("Hull", 0), ref y, step);
+        helper.boatPrimaryColorSelector = ColorStepper(page.Transform, "Primary colour", palette, RaceSetupChoices.Saved("Primary", 0), ref y, step);
+        helper.boatTrimColorSelector = ColorStepper(page.Transform, "Trim colour", palette, RaceSetupChoices.Saved("Trim", Math.Min(5, Math.Max(0, palette.Length - 1))), ref y, step);
+        RaceSetupChoices.RestoreOptions();
+        var difficulty = Stepper(page.Transform, "Opponents", RaceSetupChoices.DifficultyNames, (int)RaceOptions.Difficulty, ref y, step);
+        var ghost = Stepper(page.Transform, "Ghost", ["Off", "On"], RaceOptions.Ghost ? 1 : 0, ref y, step);
+        var time = Stepper(page.Transform, "Time of day", TimeOfDayChoice.Names, TimeOfDayChoice.Stored, ref y, step);
+        time.updateVal += TimeOfDayChoice.Store;
 
         RowCaption(page.Transform, "Name", y);
         var name = UiFactory.TextField(page.Transform, "Your boat's name", "NameField");
@@ -78,6 +84,12 @@ public static class RaceSetupPage
         mode.Color = new Color(1f, 1f, 1f, 0.8f);
         mode.RaycastTarget = false;
         Place(mode.Rect, new Vector2(1f, 1f), new Vector2(-40f, -496f), new Vector2(480f, 28f));
+        var choices = page.SceneObject.AddComponent<RaceSetupChoices>();
+        choices.helper = helper;
+        choices.difficultySelector = difficulty;
+        choices.ghostSelector = ghost;
+        choices.timeSelector = time;
+        choices.nameField = name;
         return new Parts(page.SceneObject, helper, name, single, spectator, start, back, cam, mode);
     }
 

@@ -21,6 +21,12 @@ public sealed class AiController : BaseController
     public float fullSteerAngle = 35f;
     /// <summary>Throttle kept in the sharpest turns.</summary>
     public float cornerThrottle = 0.45f;
+    /// <summary>Heading error (degrees) below which the boat keeps full throttle; a larger one brakes later.</summary>
+    public float brakeAngle = 15f;
+    /// <summary>Most throttle the boat ever gives.</summary>
+    public float throttleLimit = 1f;
+    /// <summary>How often, on average, the driver misjudges a line for a second or so.</summary>
+    public float mistakesPerMinute;
 
     private Action<bool>? _onRaceStarted;
     private bool _racing;
@@ -29,6 +35,7 @@ public sealed class AiController : BaseController
     private float _lastSide;
     private float _stuckTime;
     private float _throttle, _steering;
+    private float _mistakeLeft, _mistakeSteer;
 
     /// <summary>True once the race start reached this controller.</summary>
     public bool Racing => _racing;
@@ -104,10 +111,26 @@ public sealed class AiController : BaseController
         // Signed heading error, positive when the aim is to the right (a positive turn about up).
         float angle = MathF.Atan2(fwd.Z * to.X - fwd.X * to.Z, Vector3.Dot(fwd, to)) * Maths.Rad2Deg;
         _steering = Math.Clamp(angle / fullSteerAngle, -1f, 1f);
-        float sharpness = Maths.Clamp01((MathF.Abs(angle) - 15f) / 60f);
-        _throttle = 1f - (1f - cornerThrottle) * sharpness;
+        float sharpness = Maths.Clamp01((MathF.Abs(angle) - brakeAngle) / 60f);
+        _throttle = (1f - (1f - cornerThrottle) * sharpness) * throttleLimit;
+        Mistake();
         engine.Accelerate(_throttle);
         engine.Turn(_steering);
+    }
+
+    // Now and then a wrong line: a steering error and a lift off the throttle for a second or so.
+    private void Mistake()
+    {
+        float dt = Time.FixedDeltaTime;
+        if (_mistakeLeft <= 0f && mistakesPerMinute > 0f && SharedRandom.Value < mistakesPerMinute / 60f * dt)
+        {
+            _mistakeLeft = SharedRandom.Range(0.6f, 1.4f);
+            _mistakeSteer = SharedRandom.Value < 0.5f ? -0.8f : 0.8f;
+        }
+        if (_mistakeLeft <= 0f) return;
+        _mistakeLeft -= dt;
+        _steering = Math.Clamp(_steering + _mistakeSteer, -1f, 1f);
+        _throttle *= 0.6f;
     }
 
     private bool CheckStuck()

@@ -87,6 +87,8 @@ public sealed class RaceManager : Component
     public static float RaceTime;
     /// <summary>Raised with true when the race starts.</summary>
     public static event Action<bool>? raceStarted;
+    /// <summary>Raised once when every boat has finished, before the race is cleared (results, records, replay).</summary>
+    public static event Action? raceEnded;
 
     private static readonly Action<Scene, LoadMode> SetupHandler = Setup;
     // Set when a race is cleared, until a new one is configured: the leftover record is no set-up race.
@@ -398,6 +400,7 @@ public sealed class RaceManager : Component
     private static void EndRace()
     {
         RaceStarted = false;
+        raceEnded?.Invoke();
         switch (RaceData!.game)
         {
             case GameType.Singleplayer:
@@ -538,6 +541,7 @@ public sealed class RaceManager : Component
         _finishDeadline = float.PositiveInfinity;
         _offCourse.Clear();
         raceStarted = null;
+        raceEnded = null;
         _cleared = true;
     }
 

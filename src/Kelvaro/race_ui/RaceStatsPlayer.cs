@@ -77,7 +77,12 @@ public sealed class RaceStatsPlayer : Component
         if (time != null && ms != _shownTimeMs)
         {
             _shownTimeMs = ms;
-            time.Text = _boat.DidNotFinish ? "DNF" : RaceUI.FormatRaceTime(t);
+            if (_boat.DidNotFinish) time.Text = "DNF";
+            else
+            {
+                Span<char> text = stackalloc char[RaceUI.RaceTimeMaxLength];
+                time.SetText(text[..RaceUI.FormatRaceTime(t, text)]);
+            }
         }
     }
 

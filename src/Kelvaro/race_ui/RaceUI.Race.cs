@@ -21,7 +21,6 @@ public sealed partial class RaceUI
     // What the labels show now, so an unchanged value costs no new text.
     private int _shownLap = int.MinValue, _shownPlace = int.MinValue, _shownSpeed = int.MinValue;
     private long _shownTotalMs = long.MinValue, _shownLapMs = long.MinValue;
-    private static readonly string?[] SpeedTexts = new string?[1000];
     private int _shownFinish = int.MinValue, _shownOffCourse = int.MinValue;
     private static readonly string?[] FinishTexts = new string?[121];
     private static readonly string?[] OffCourseTexts = new string?[11];
@@ -115,7 +114,7 @@ public sealed partial class RaceUI
     {
         if (lapCounter == null || lap == _shownLap) return;
         _shownLap = lap;
-        lapCounter.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", lap, _totalLaps);
+        ShowRatio(lapCounter, lap, _totalLaps);
     }
 
     /// <summary>Shows place <paramref name="place"/> of the number of boats as "place/boats".</summary>
@@ -123,7 +122,7 @@ public sealed partial class RaceUI
     {
         if (positionNumber == null || place == _shownPlace) return;
         _shownPlace = place;
-        positionNumber.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", place, _totalPlayers);
+        ShowRatio(positionNumber, place, _totalPlayers);
     }
 
     /// <summary>Shows <paramref name="velocity"/> (metres per second) in the chosen unit, smoothed over about a second, as at least three digits.</summary>
@@ -141,9 +140,9 @@ public sealed partial class RaceUI
         int shown = (int)MathF.Round(_smoothedSpeed, MidpointRounding.AwayFromZero);
         if (shown == _shownSpeed) return;
         _shownSpeed = shown;
-        speedText.Text = (uint)shown < (uint)SpeedTexts.Length
-            ? SpeedTexts[shown] ??= shown.ToString("000", CultureInfo.InvariantCulture)
-            : shown.ToString("000", CultureInfo.InvariantCulture);
+        Span<char> text = stackalloc char[16];
+        shown.TryFormat(text, out int n, "000", CultureInfo.InvariantCulture);
+        speedText.SetText(text[..n]);
     }
 
     /// <summary>The lap time shown now: 0 before the first start-line crossing, else the race time since the last one.</summary>
@@ -165,7 +164,7 @@ public sealed partial class RaceUI
         if (timeTotal != null && total != _shownTotalMs)
         {
             _shownTotalMs = total;
-            timeTotal.Text = "time " + FormatRaceTime(RaceManager.RaceTime);
+            ShowTime(timeTotal, "time ", RaceManager.RaceTime);
         }
         UpdateNotice();
         if (_boat == null) return;
@@ -174,8 +173,27 @@ public sealed partial class RaceUI
         if (timeLap != null && lapMs != _shownLapMs)
         {
             _shownLapMs = lapMs;
-            timeLap.Text = "lap " + FormatRaceTime(lap);
+            ShowTime(timeLap, "lap ", lap);
         }
+    }
+
+    // "a/b" in a buffer the label copies.
+    private static void ShowRatio(Corvane.UI.Label label, int a, int b)
+    {
+        Span<char> text = stackalloc char[24];
+        a.TryFormat(text, out int n, default, CultureInfo.InvariantCulture);
+        text[n++] = '/';
+        b.TryFormat(text[n..], out int m, default, CultureInfo.InvariantCulture);
+        label.SetText(text[..(n + m)]);
+    }
+
+    // "prefix mm:ss.fff", built in a buffer the label copies: the clock allocates nothing per frame.
+    private static void ShowTime(Corvane.UI.Label label, string prefix, float seconds)
+    {
+        Span<char> text = stackalloc char[24];
+        prefix.CopyTo(text);
+        int n = prefix.Length + FormatRaceTime(seconds, text[prefix.Length..]);
+        label.SetText(text[..n]);
     }
 
     // Whole seconds, so the texts change once a second and each is built once.
@@ -221,6 +239,8 @@ public sealed partial class RaceUI
         matchEnd?.SetActive(true);
         raceStat?.SetActive(true);
         gameplayUi?.SetActive(false);
+        // The rows sat in the hidden table all race, so none saw its boat finish: bring them up to date.
+        foreach (var row in _raceStats) row?.UpdateStats();
     }
 
     /// <summary>Leaves the race: unloads it and loads the menu (build scene 0).</summary>

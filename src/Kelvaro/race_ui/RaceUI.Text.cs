@@ -10,10 +10,36 @@ public sealed partial class RaceUI
     /// </summary>
     public static string FormatRaceTime(float seconds)
     {
+        Span<char> text = stackalloc char[RaceTimeMaxLength];
+        return new string(text[..FormatRaceTime(seconds, text)]);
+    }
+
+    /// <summary>The most characters <see cref="FormatRaceTime(float, Span{char})"/> writes (a negative time: "-59:-59.-999").</summary>
+    public const int RaceTimeMaxLength = 12;
+
+    /// <summary>As <see cref="FormatRaceTime(float)"/>, written into <paramref name="into"/> (at least <see cref="RaceTimeMaxLength"/> long) without allocating; returns the length.</summary>
+    public static int FormatRaceTime(float seconds, Span<char> into)
+    {
         long ms = RoundToMilliseconds(seconds);
         // The components of a time span: truncated towards zero, so they carry the sign of the span.
         long minutes = ms / 60000 % 60, secs = ms / 1000 % 60, millis = ms % 1000;
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}.{2:D3}", minutes, secs, millis);
+        int n = 0;
+        n += Component(minutes, 2, into[n..]);
+        into[n++] = ':';
+        n += Component(secs, 2, into[n..]);
+        into[n++] = '.';
+        n += Component(millis, 3, into[n..]);
+        return n;
+    }
+
+    // A component padded with zeros to its digits; a negative one is written with its sign, as the
+    // invariant "D2"/"D3" formats do ("-05").
+    private static int Component(long value, int digits, Span<char> into)
+    {
+        int n = 0;
+        if (value < 0) { into[n++] = '-'; value = -value; }
+        value.TryFormat(into[n..], out int written, digits == 2 ? "D2" : "D3", CultureInfo.InvariantCulture);
+        return n + written;
     }
 
     /// <summary>The number in plain decimal followed by its English ordinal suffix: 1st, 2nd, 3rd, 4th, 11th, 21st, -1st.</summary>

@@ -58,12 +58,55 @@ public sealed partial class DemoRaceTests(ITestOutputHelper output)
     [Fact]
     public void TheDemoRaceIsDeterministicWithJobsOnOneThreadOrMany()
     {
+        // Small jobs run where they are scheduled and larger ones on workers: the poses never depend on it.
         var inline = PosesAfter(60 * 25, 0);
         var again = PosesAfter(60 * 25, 0);
-        var threaded = PosesAfter(60 * 25, 4);
         Assert.Equal(4, inline.Count);
         Assert.Contains(inline, p => p.Item1.Length() > 1f);
         Assert.Equal(inline, again);
-        Assert.Equal(inline, threaded);
+        Assert.Equal(inline, PosesAfter(60 * 25, 1));
+        Assert.Equal(inline, PosesAfter(60 * 25, 14));
+    }
+}
+
+public sealed class RaceAllocationTests
+{
+    // Bytes the main thread allocates over a thousand frames of a race under way.
+    private static long AllocatedOver(Corvane.Backends.Headless.HeadlessHost host, int frames = 1000)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void TheDemoRaceAllocatesNothingWhileItRuns()
+    {
+        using var shell = new ShellFixture();
+        RaceFixtures.Fresh();
+        AppSettings.LoadScene(IslandLevelBuilder.DemoPath, LoadMode.Single);
+        Assert.True(shell.Host.StepUntil(() => RaceManager.RaceStarted, 60 * 60));
+        // Past the start the boats have bumped and the pools have grown to what the race needs.
+        shell.Host.StepSeconds(30f);
+        long bytes = AllocatedOver(shell.Host);
+        Assert.True(RaceManager.RaceStarted && !RaceManager.RaceData!.boats.All(b => b.Boat!.MatchComplete));
+        Assert.True(bytes < 1000, $"{bytes} B over 1000 frames");
+    }
+
+    [Fact]
+    public void ASingleRaceWithItsClocksRunningAllocatesNothing()
+    {
+        using var shell = new ShellFixture();
+        RaceFixtures.Fresh();
+        RaceSetupMenu.StartFromCommandLine("single", 3, false, null, null);
+        SceneManager.LoadSceneAsync(0, LoadMode.Single);
+        Assert.True(shell.Host.StepUntil(() => RaceManager.RaceStarted, 60 * 60));
+        shell.Host.StepSeconds(30f);
+        var ui = RaceManager.RaceData!.boats.First(b => b.human).Boat!.RaceUi!;
+        string shownBefore = ui.timeTotal!.Text;
+        long bytes = AllocatedOver(shell.Host);
+        // The clock moved on (every frame wrote a new time) and still nothing was allocated.
+        Assert.NotEqual(shownBefore, ui.timeTotal.Text);
+        Assert.True(bytes < 1000, $"{bytes} B over 1000 frames");
     }
 }

@@ -40,6 +40,7 @@ public static class RaceFixtures
     public static void Fresh()
     {
         RaceManager.ResetForTests();
+        RaceOptions.Reset();
         Time.TimeScale = 1f;
         // Flat water, so the engine's water contact depends only on the boat's height.
         WaterSystem.GerstnerWavesJobs.SetWaves([]);

@@ -136,4 +136,22 @@ public class HudTemplateTests
         host.Step();
         Assert.False(pause.IsShown);
     }
+
+    [Fact]
+    public void The_pause_overlays_button_names_the_time_of_day_and_steps_to_the_next_one()
+    {
+        using var host = new HeadlessHost();
+        var clock = host.Build(() => new SceneObject("time of day").AddComponent<DayNightController>());
+        var pause = host.Build(() => RaceHudTemplates.BuildHud(false)).GetComponent<RacePauseOverlay>()!;
+        Time.TimeScale = 0f;
+        host.Step();
+        var label = pause.timeButton!.SceneObject.GetComponentInChildren<Label>()!;
+        Assert.Contains("Late morning", label.Text);
+        pause.timeButton.Click();
+        host.Step();
+        Assert.Equal(3, clock.CurrentPreset);
+        Assert.Equal(3, Prefs.GetInt(DayNightController.PresetKey));   // later races start there too
+        Assert.Contains("Afternoon", label.Text);
+        Time.TimeScale = 1f;
+    }
 }

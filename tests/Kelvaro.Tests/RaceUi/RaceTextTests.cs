@@ -21,6 +21,7 @@ public class RaceTextTests
     [InlineData(83.4567f, "01:23.457")]
     [InlineData(3605f, "00:05.000")] // whole hours are not shown
     [InlineData(0.0005f, "00:00.001")] // a half millisecond rounds up
+    [InlineData(-61.5f, "-01:-01.-500")] // each part carries the sign, as before the buffer
     public void Race_time_is_minutes_seconds_and_rounded_milliseconds(float seconds, string expected) =>
         Assert.Equal(expected, RaceUI.FormatRaceTime(seconds));
 

@@ -3,9 +3,11 @@
 //@pass ForwardLit
 //@state Cull Back; ZWrite On; ZTest LEqual; Blend Off
 //@instancing
+//@keywords _WIND
 //@vertex
 #include "vxp.glsl"
 #include "vxp_instancing.glsl"
+#include "wind.glsl"
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 in vec2 vertexTexCoord;
@@ -18,6 +20,10 @@ void main()
 {
     mat4 model = VxpObjectToWorld();
     vec4 wp = model * vec4(vertexPosition, 1.0);
+#ifdef _WIND
+    // Vertex alpha below 1 marks foliage: the lower the alpha, the more it sways.
+    wp.xyz += KelvaroWindSway(wp.xyz, 1.0 - vertexColor.a);
+#endif
     worldPos = wp.xyz;
     worldNormal = mat3(model) * vertexNormal;
     uv = vertexTexCoord;

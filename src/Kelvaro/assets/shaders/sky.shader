@@ -38,7 +38,8 @@ void main()
         vec2 p = r.xz / (r.y + 0.12) * 1.6;
         float n = Noise(p) * 0.65 + Noise(p * 2.7 + 3.1) * 0.35;
         float cloud = smoothstep(0.55, 0.85, n) * smoothstep(0.0, 0.25, dir.y);
-        c = mix(c, vec3(1.0) * (0.75 + 0.25 * _Tint.rgb), cloud * 0.8);
+        // Lit like the sky around them: white at noon, dim blue at night.
+        c = mix(c, _Tint.rgb * 1.05, cloud * 0.8);
     }
     // The sun's disc and glow.
     float s = max(dot(dir, -_SunDirection.xyz), 0.0);

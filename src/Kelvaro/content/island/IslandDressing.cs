@@ -63,7 +63,9 @@ public static class IslandDressing
         var props = propsObj.AddComponent<MeshRenderer>();
         var propMat = new Material(lit) { Name = "Island props" };
         propMat.SetFloat("_Smoothness", 0.2f);
+        propMat.SetKeyword("_WIND", true);   // palm fronds and grass tufts sway
         props.SharedMaterial = propMat;
+        SceneKit.Solid("Grass", IslandGrass.Build(), propMat, Vector3.Zero, parent: root.Transform).GetComponent<MeshRenderer>()!.CastShadows = false;
         // Boats stop at the pier.
         var (pierStart, pierDir) = IslandProps.PierPlacement();
         var pierObj = new SceneObject("Pier collider");
@@ -84,6 +86,10 @@ public static class IslandDressing
         waterObj.AddComponent<PlanarReflectionRenderer>();
         sea.SetSurfaceData(water);
         sea.SetDepthMap(IslandTerrain.BuildDepthMap(256, DepthMapSize, DepthMapRange), DepthMapSize, DepthMapRange, Vector2.Zero);
+        // The sky's furniture: clouds drifting over the island, hazy islands on the horizon, the wind.
+        EnvironmentScenery.Clouds(7, Vector3.Zero, 9000f, 700f, 60f, 36).SceneObject.Transform.SetParent(root.Transform, true);
+        EnvironmentScenery.DistantMountains(11, 11, 2600f, 4200f, new Color(0.42f, 0.44f, 0.46f), new Color(0.3f, 0.44f, 0.32f), 0.5f);
+        EnvironmentScenery.Wind(60f).SceneObject.Transform.SetParent(root.Transform, true);
         return new IslandScenery(root, sea, water, sun, sky, terrain, props, buoys);
     }
 }

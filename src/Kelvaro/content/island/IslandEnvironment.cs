@@ -79,6 +79,7 @@ public static class IslandEnvironment
         clock._skyboxColour = SkyTint();
         clock._ambientColour = Ambient();
         clock._fogColour = FogColour();
+        sunObj.AddComponent<TimeOfDayStart>();   // then the player's chosen time of day
         return (sun, sky);
     }
 }

@@ -113,6 +113,7 @@ public static class IslandProps
             prev = p; prevR = r; top = p;
         }
         int fronds = 7;
+        int firstFrond = mb.VertexCount;
         float turn = (float)rng.NextDouble() * MathF.Tau;
         for (int f = 0; f < fronds; f++)
         {
@@ -130,6 +131,7 @@ public static class IslandProps
             mb.Triangle(top, mid + w, mid - w, -Vector3.UnitY, FrondDark);
             mb.Triangle(mid + w, tip, mid - w, -Vector3.UnitY, FrondDark);
         }
+        mb.SetSway(firstFrond, top, 4f);
     }
 
     /// <summary>A rock: a small cluster of faceted boulders sunk into the ground around <paramref name="centre"/>.</summary>

@@ -136,6 +136,21 @@ public sealed partial class LowPolyMesh
         for (int i = fromVertex; i < _uv.Count; i++) _uv[i] = uv;
     }
 
+    /// <summary>
+    /// Marks the vertices added since <paramref name="fromVertex"/> as foliage for the wind: still at
+    /// <paramref name="root"/>, swaying fully at <paramref name="reach"/> from it (kept in the colour's
+    /// alpha, which the lit shader's wind variant reads as 1 − sway).
+    /// </summary>
+    public void SetSway(int fromVertex, Vector3 root, float reach)
+    {
+        root = Vector3.Transform(root, _frame);
+        for (int i = fromVertex; i < _c.Count; i++)
+        {
+            float sway = Math.Clamp(Vector3.Distance(_p[i], root) / MathF.Max(reach, 1e-3f), 0f, 1f);
+            _c[i] = _c[i] with { A = (byte)MathF.Round(255f * (1f - sway)) };
+        }
+    }
+
     /// <summary>The mesh of everything added, with bounds.</summary>
     public Mesh Build(string name)
     {

@@ -10,8 +10,10 @@ namespace WaterSystem;
 /// The wave sampler: the water surface at registered points, computed on worker jobs, plus a direct
 /// query for simple callers. Each caller id owns a range of a shared point buffer. A call to
 /// <see cref="UpdateSamplePoints"/> first finishes the caller's previous job (its results become
-/// the ones <see cref="GetData(int, ref Vector3[], ref Vector3[])"/> hands out), copies the new points
-/// in and schedules their job, so results trail the points by one call. The waves come from
+/// the ones <see cref="GetData(int, ref Vector3[], ref Vector3[])"/> hands out) and copies the new points
+/// in, so results trail the points by one call. The points handed in during a physics step are
+/// sampled by one job, started when every component has had its step (or at the first call that
+/// needs it done before then). The waves come from
 /// <see cref="Init"/> (a calm default sea until then) and are published to shaders as the globals
 /// "_WaveData" and "_WaveCount". Main thread only.
 /// </summary>
@@ -19,7 +21,7 @@ public static class GerstnerWavesJobs
 {
     /// <summary>Points the shared buffer holds, over all callers.</summary>
     public const int MaxPoints = 8192;
-    private const int BatchSize = 32;
+    private const int BatchSize = 64;
     private static readonly int WaveDataId = Shader.PropertyToID("_WaveData");
     private static readonly int WaveCountId = Shader.PropertyToID("_WaveCount");
 
@@ -36,24 +38,32 @@ public static class GerstnerWavesJobs
     private static readonly Dictionary<int, SampleRange> Ranges = [];
     private static readonly List<SampleRange> ByStart = [];
     private static readonly HashSet<int> RefusedIds = [];
+    // The point indices of the ranges waiting for the next batch, and those ranges.
+    private static NativeArray<int> _queuedPoints;
+    private static int _queuedPointCount;
+    private static readonly List<SampleRange> Queued = [];
+    private static JobHandle _batch;
+    private static float _queuedTime;
+    private static bool _hooked;
 
     private sealed class SampleRange
     {
         public int Start, Capacity, Count;
         public JobHandle Handle;
-        public bool Pending, HasResults;
+        public bool Pending, HasResults, Queued;
     }
 
     private struct WaveSampleJob : IJobParallelFor
     {
         public NativeArray<Vector3> Points, Positions, Normals;
         public NativeArray<Vector4> Waves;
-        public int Start, WaveCount;
+        public NativeArray<int> Indices;
+        public int WaveCount;
         public float Time;
 
         public readonly void Execute(int index)
         {
-            int i = Start + index;
+            int i = Indices[index];
             Positions[i] = GerstnerWaveMath.SurfaceAt(Waves.AsSpan(), WaveCount, Points[i], Time, out var n);
             Normals[i] = n;
         }
@@ -173,15 +183,35 @@ public static class GerstnerWavesJobs
             if (r == null) return;
         }
         Finish(r);
+        // A batch has one clock: points handed in at another time (in a frame, not a step) go in the next.
+        if (Queued.Count > 0 && WaveTime != _queuedTime) StartBatch();
+        // The index list is about to change: the batch reading it must be over (it almost always is).
+        if (Queued.Count == 0) _batch.Complete();
         r.Count = points.Length;
         points.AsSpan().CopyTo(_points.AsSpan().Slice(r.Start, r.Count));
+        var indices = _queuedPoints.AsSpan();
+        for (int i = 0; i < r.Count; i++) indices[_queuedPointCount + i] = r.Start + i;
+        _queuedPointCount += r.Count;
+        _queuedTime = WaveTime;
+        Queued.Add(r);
+        r.Queued = true;
+        r.Pending = true;
+        if (!_hooked) { _hooked = true; Runtime.AddPhysicsMomentsDone(StartBatch); }
+    }
+
+    /// <summary>Starts one sampling job for every range handed in since the last batch.</summary>
+    public static void StartBatch()
+    {
+        if (Queued.Count == 0) return;
         var job = new WaveSampleJob
         {
             Points = _points, Positions = _workPositions, Normals = _workNormals, Waves = _jobWaves,
-            Start = r.Start, WaveCount = _waveCount, Time = WaveTime,
+            Indices = _queuedPoints, WaveCount = _waveCount, Time = _queuedTime,
         };
-        r.Handle = JobScheduler.ScheduleParallel(job, r.Count, BatchSize);
-        r.Pending = true;
+        _batch = JobScheduler.ScheduleParallel(job, _queuedPointCount, BatchSize);
+        foreach (var r in Queued) { r.Handle = _batch; r.Queued = false; }
+        Queued.Clear();
+        _queuedPointCount = 0;
         JobScheduler.ScheduleBatchedJobs();
     }
 
@@ -232,6 +262,7 @@ public static class GerstnerWavesJobs
     /// <summary>Waits for every job, forgets every range and frees the storage; the waves stay.</summary>
     public static void Cleanup()
     {
+        StartBatch();
         foreach (var r in ByStart) r.Handle.Complete();
         Ranges.Clear();
         ByStart.Clear();
@@ -269,6 +300,7 @@ public static class GerstnerWavesJobs
 
     private static void Release(int guid, SampleRange r)
     {
+        if (r.Queued) StartBatch();
         r.Handle.Complete();
         Ranges.Remove(guid);
         ByStart.Remove(r);
@@ -278,6 +310,7 @@ public static class GerstnerWavesJobs
     private static void Finish(SampleRange r)
     {
         if (!r.Pending) return;
+        if (r.Queued) StartBatch();
         r.Handle.Complete();
         r.Pending = false;
         _workPositions.AsSpan().Slice(r.Start, r.Count).CopyTo(_positions.AsSpan().Slice(r.Start, r.Count));
@@ -298,6 +331,7 @@ public static class GerstnerWavesJobs
         _positions = new NativeArray<Vector3>(MaxPoints);
         _normals = new NativeArray<Vector3>(MaxPoints);
         _jobWaves = new NativeArray<Vector4>(Packed);
+        _queuedPoints = new NativeArray<int>(MaxPoints);
     }
 
     private static void FreeStorage()
@@ -308,6 +342,8 @@ public static class GerstnerWavesJobs
         _positions.Dispose();
         _normals.Dispose();
         _jobWaves.Dispose();
+        _queuedPoints.Dispose();
+        _queuedPoints = default;
         _points = _workPositions = _workNormals = _positions = _normals = default;
         _jobWaves = default;
     }

@@ -9,4 +9,7 @@ public static class PlanarReflections
     public static event Action<RenderContext, Camera>? BeginPlanarReflections;
 
     internal static void Raise(RenderContext context, Camera camera) => BeginPlanarReflections?.Invoke(context, camera);
+
+    /// <summary>Forgets the run's subscribers.</summary>
+    internal static void ResetStatics() => BeginPlanarReflections = null;
 }
