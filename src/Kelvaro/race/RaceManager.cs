@@ -241,8 +241,8 @@ public sealed class RaceManager : Component
         {
             var entry = race.boats[i];
             var slot = track.StartingPositions[i];
-            var position = new Vector3(slot.M41, slot.M42, slot.M43);
-            var heading = Maths.LookRotation(new Vector3(slot.M31, slot.M32, slot.M33), Vector3.UnitY);
+            var position = Maths.GetPosition(slot);
+            var heading = Maths.LookRotation(Maths.GetColumn(slot, 2).AsVector3(), Vector3.UnitY);
             if (!entry.boatPrefab.IsSet) { Log.Error($"Race entry {i} ('{entry.boatName}') has no boat template; it was not created."); continue; }
             var op = AssetLoader.InstantiateAsync(entry.boatPrefab, position, heading);
             yield return op;

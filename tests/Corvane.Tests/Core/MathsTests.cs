@@ -22,8 +22,25 @@ public class MathsTests
         Near(new Vector3(12, 0, 0), Maths.MultiplyPoint(m, new Vector3(0, 0, 1)));
         Near(new Vector3(2, 0, 0), Maths.MultiplyVector(m, new Vector3(0, 0, 1)));
         Assert.Equal(new Vector4(10, 0, 0, 1), Maths.GetColumn(m, 3));
+        Assert.Equal(new Vector3(10, 0, 0), Maths.GetPosition(m));
         Near(new Vector3(0, 0, 1), Maths.MultiplyPoint(Maths.Inverse(m), new Vector3(12, 0, 0)));
     }
+
+    public static TheoryData<Vector3, Vector3, float, Vector3> Directions() => new()
+    {
+        { Vector3.UnitZ, Vector3.UnitX, 0.5f, Vector3.Normalize(new Vector3(1, 0, 1)) },  // half of a right angle
+        { Vector3.UnitZ, 3f * Vector3.UnitX, 0.5f, 2f * Vector3.Normalize(new Vector3(1, 0, 1)) }, // lengths blend linearly
+        { Vector3.UnitZ, -Vector3.UnitZ, 0.5f, Vector3.UnitX },  // opposite: turns about up, does not stick
+        { Vector3.UnitY, -Vector3.UnitY, 0.5f, Vector3.UnitZ },  // opposite and vertical: turns about x
+        { Vector3.UnitY, Vector3.UnitY, 0.3f, Vector3.UnitY },
+        { Vector3.UnitZ, Vector3.UnitX, 0f, Vector3.UnitZ },
+        { Vector3.UnitZ, Vector3.UnitX, 1f, Vector3.UnitX },
+    };
+
+    [Theory]
+    [MemberData(nameof(Directions))]
+    public void SlerpDirectionTurnsByTheFractionOfTheAngle(Vector3 from, Vector3 to, float t, Vector3 expected) =>
+        Near(expected, Maths.SlerpDirection(from, to, t));
 
     [Theory]
     [InlineData(0, 0, 1)]
