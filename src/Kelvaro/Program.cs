@@ -6,6 +6,7 @@ using Corvane.Scenes;
 using Kelvaro;
 using Kelvaro.Content;
 
+GameIdentity.Apply();
 var options = ProgramOptions.Parse(args);
 if (options.Help) { Console.WriteLine(ProgramOptions.HelpText); return 0; }
 if (options.Errors.Count > 0)
@@ -19,8 +20,6 @@ Log.AddSink(logFile);
 if (options.Seed is { } seed) SharedRandom.InitState(seed);
 
 GameContent.RegisterAll();
-PaddleCourseScene.AddMenuEntry();
-RaceSetupMenu.AddMenuEntry();
 if (options.Race is { } race) RaceSetupMenu.StartFromCommandLine(race, options.Laps, options.Reverse, options.Hull, options.PlayerName);
 
 using var window = new WindowHost();
@@ -54,9 +53,8 @@ else
 }
 
 if (stats != null) Console.WriteLine(stats.Report());
-// Tear the scenes down so components give back what they hold (native arrays, sampler ranges)
-// before the leak report runs at exit.
+// Tear the run down so everything gives back what it holds (native arrays, sampler ranges, GPU
+// targets) before the leak report runs at exit.
 Runtime.Reset();
-WaterSystem.GerstnerWavesJobs.Cleanup();
 Log.RemoveSink(logFile);
 return 0;

@@ -1,4 +1,3 @@
-using Corvane.Assets;
 using Corvane.Physics;
 using Corvane.Scenes;
 
@@ -177,24 +176,24 @@ public static class Runtime
         return null;
     }
 
-    /// <summary>Destroys every object and forgets every plugged-in stage; for hosts starting over (tests).</summary>
+    /// <summary>
+    /// Tears the run down: destroys every object, forgets every plugged-in stage, then resets every
+    /// static that joined <see cref="RunState"/>. Hosts call it before a new run (tests) and at exit.
+    /// </summary>
     public static void Reset()
     {
         _buildDepth = 0;
         Deferred.Clear();
         IsResetting = true;
-        try { SceneManager.DestroyEverything(); }
+        try
+        {
+            SceneManager.DestroyEverything();
+            All.Clear(); Pending.Clear(); FirstFrameQueue.Clear(); DestroyQueue.Clear();
+            ComponentDestroyQueue.Clear(); Delayed.Clear();
+            InputStage = null; PhysicsStage = null; RenderStage = null; UIStage = null;
+            RunState.ResetAll();
+        }
         finally { IsResetting = false; }
-        All.Clear(); Pending.Clear(); FirstFrameQueue.Clear(); DestroyQueue.Clear();
-        ComponentDestroyQueue.Clear(); Delayed.Clear();
-        Routines.Clear();
-        AsyncOperation.ClearAll();
-        InputStage = null; PhysicsStage = null; RenderStage = null; UIStage = null;
-        Time.Reset();
-        Application.Reset();
-        SceneManager.Reset();
-        Templates.Reset();
-        Managers.ManagerRegistry.Reset();
     }
 
     internal static void Register(Component c)

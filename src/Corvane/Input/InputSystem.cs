@@ -35,7 +35,11 @@ public static class InputSystem
     private static int _scriptFrame;
     internal static readonly List<InputControl> Scratch = [];
 
-    static InputSystem() => CreateDevices();
+    static InputSystem()
+    {
+        CreateDevices();
+        RunState.Join(ResetRun);
+    }
 
     /// <summary>The keyboard.</summary>
     public static Keyboard Keyboard { get; private set; } = null!;
@@ -50,15 +54,21 @@ public static class InputSystem
     /// <summary>A script replaying input, fed one frame per input update (frame 0 first); null for none.</summary>
     public static InputScript? Script { get; private set; }
 
-    /// <summary>Starts the input system afresh and plugs its update into the frame (with a backend that polls real devices, or none).</summary>
-    internal static void Install(IInputPoller? poller)
+    /// <summary>Starts the input system afresh with a backend that polls real devices (or none); returns the stage to run as <see cref="Runtime.InputStage"/>.</summary>
+    internal static IFrameStage Install(IInputPoller? poller)
+    {
+        ResetRun();
+        _poller = poller;
+        return new Stage();
+    }
+
+    // Fresh devices, nothing queued, no script.
+    private static void ResetRun()
     {
         CreateDevices();
         Queue.Clear(); DirtyActions.Clear(); InitialChecks.Clear(); Deadlines.Clear(); Reported.Clear();
         Script = null;
         _scriptFrame = 0;
-        _poller = poller;
-        Runtime.InputStage = new Stage();
     }
 
     /// <summary>Replays <paramref name="script"/> from the next input update on (its frame 0).</summary>

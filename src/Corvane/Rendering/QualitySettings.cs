@@ -18,6 +18,8 @@ public sealed class QualityLevel(string name, float lodBias, VxpPipelineAsset pi
 /// </summary>
 public static class QualitySettings
 {
+    static QualitySettings() => RunState.Join(Reset);
+
     private static QualityLevel[] _levels = MakeLevels();
     private static int _current = 1;
     private static VxpPipelineAsset? _override;

@@ -4,6 +4,8 @@ namespace Corvane.Rendering;
 
 public sealed partial class Shader
 {
+    static Shader() => RunState.Join(ResetForRun);
+
     private static readonly Dictionary<string, Shader> Library = new(StringComparer.Ordinal);
     private static bool _scanned;
     private static Shader? _error;
@@ -24,7 +26,14 @@ public sealed partial class Shader
     /// <summary>Adds or replaces a shader in the library under its name.</summary>
     public static void Register(Shader shader) => Library[shader.Name] = shader;
 
-    /// <summary>Forgets every shader (hosts starting over).</summary>
+    // Global values and the library go with the run: the next run scans the shader folder afresh.
+    private static void ResetForRun()
+    {
+        Globals.Clear();
+        ResetLibrary();
+    }
+
+    /// <summary>Forgets every shader but the built-in ones.</summary>
     internal static void ResetLibrary()
     {
         Library.Clear();

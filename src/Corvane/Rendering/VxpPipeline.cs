@@ -46,30 +46,27 @@ public static partial class VxpPipeline
     public static int CamerasLastFrame { get; private set; }
     private static int _drawCalls;
 
+    static VxpPipeline() => RunState.Join(ResetRun);
+
     /// <summary>
-    /// Resets the rendering state (globals, quality, settings, events, pools) and draws through
-    /// <paramref name="device"/> from now on; returns the stage to run as <see cref="Runtime.RenderStage"/>.
+    /// Draws through <paramref name="device"/> from now on (the targets made on the previous device
+    /// are given back); returns the stage to run as <see cref="Runtime.RenderStage"/>.
     /// </summary>
     public static IFrameStage Install(IRenderDevice device)
     {
         Pool.DestroyAll(Device);
         Device = device;
+        return Stage.Instance;
+    }
+
+    // Globals, quality, render settings, volumes and the other rendering statics join the teardown
+    // themselves; the pipeline forgets its handlers, targets and counters.
+    private static void ResetRun()
+    {
+        Pool.DestroyAll(Device);
         BeginFrameHandlers.Clear(); EndFrameHandlers.Clear(); BeginCameraHandlers.Clear(); EndCameraHandlers.Clear();
-        Shader.Globals.Clear();
-        Shader.ResetLibrary();
-        RenderSettings.Reset();
-        VxpRendererData.Reset();
-        QualitySettings.Reset();
-        DynamicResolution.Reset();
-        CommandBufferPool.Reset();
-        Volume.ResetAll();
-        ReflectionProbe.Pending.Clear();
-        Graphics.EndFrame();
         Temps.Clear(); TempIds.Clear(); ReportedTargets.Clear(); ReportedNoInstancing.Clear();
         FramesRendered = 0;
-        PostProcessing.Reset();
-        Shadows.Reset();
-        return Stage.Instance;
     }
 
     private sealed class Stage : IFrameStage

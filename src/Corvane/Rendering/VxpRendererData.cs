@@ -3,6 +3,8 @@ namespace Corvane.Rendering;
 /// <summary>The list of render features that add passes to every camera; shared by the quality levels' assets.</summary>
 public sealed class VxpRendererData
 {
+    static VxpRendererData() => RunState.Join(Reset);
+
     private readonly List<RenderFeature> _features = [];
 
     /// <summary>The renderer data every asset uses unless given another.</summary>

@@ -45,7 +45,7 @@ public static class MainMenuScene
             Material(lit, new Color(0.36f, 0.62f, 0.3f), 0.05f));
 
         // Moored boats in palette colours, with buoys marking a course.
-        var hull = MeshBuilder.Hull(4.2f, 1.5f, 0.7f);
+        var hull = HullMesh.Build(4.2f, 1.5f, 0.7f);
         Solid("Boat 1", hull, new Vector3(3.5f, 0.5f, 3f), Maths.Euler(0f, 24f, 0f), Vector3.One, Material(lit, ConstantData.GetPaletteColor(2), 0.75f));
         Solid("Boat 2", hull, new Vector3(-5f, 0.5f, 8f), Maths.Euler(0f, -12f, 0f), Vector3.One, Material(lit, ConstantData.GetPaletteColor(9), 0.75f));
         Solid("Boat 3", hull, new Vector3(10f, 0.5f, 15f), Maths.Euler(0f, 65f, 0f), Vector3.One, Material(lit, ConstantData.GetPaletteColor(20), 0.75f));

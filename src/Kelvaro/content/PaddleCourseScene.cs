@@ -21,6 +21,8 @@ namespace Kelvaro.Content;
 /// </summary>
 public static class PaddleCourseScene
 {
+    static PaddleCourseScene() => RunState.Join(static () => Last = null);
+
     /// <summary>Build path of the scene.</summary>
     public const string Path = "scenes/paddle_course";
     /// <summary>Coins the player starts with: enough for five extra rowers.</summary>
@@ -171,7 +173,7 @@ public static class PaddleCourseScene
 
         var hullMat = Lit(lit, Color.White, 0.65f);
         hullMat.MainTexture = WoodTexture();
-        hull = Solid("Lambung", MeshBuilder.Hull(BoatLength, BoatBeam, HullDepth, 16, 9), hullMat, Vector3.Zero, boat.Transform);
+        hull = Solid("Lambung", HullMesh.Build(BoatLength, BoatBeam, HullDepth, 16, 9), hullMat, Vector3.Zero, boat.Transform);
         Solid("Haluan", Bow(Red, Yellow, Green, Gold), Lit(lit, Color.White, 0.5f), new Vector3(0f, 0.3f, BoatLength * 0.5f - 0.4f), boat.Transform);
         var wood = new Color(0.3f, 0.17f, 0.09f);
         var benches = new List<Part>();
@@ -284,7 +286,7 @@ public static class PaddleCourseScene
         // A bot steers by pushing towards its waypoint without turning, so its hull gets no keel
         // grip: water drags it alike in every direction, as the old flat river did.
         Afloat(o, null, BotMass, BotDepth, BotFreeboard).sidewaysDrag = 0.4f;
-        Solid("Lambung", MeshBuilder.Hull(9f, 1.2f, BotDepth), Lit(lit, paint, 0.6f), Vector3.Zero, o.Transform);
+        Solid("Lambung", HullMesh.Build(9f, 1.2f, BotDepth), Lit(lit, paint, 0.6f), Vector3.Zero, o.Transform);
         var crew = new List<Part>();
         var shirt = Color.Lerp(paint, Color.White, 0.5f);
         for (int i = 0; i < 4; i++)

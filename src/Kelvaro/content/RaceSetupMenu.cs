@@ -13,6 +13,8 @@ namespace Kelvaro.Content;
 /// </summary>
 public static class RaceSetupMenu
 {
+    static RaceSetupMenu() => RunState.Join(ResetRun);
+
     /// <summary>What an open page is made of.</summary>
     public sealed record OpenPage(RaceSetupPage.Parts Parts, SceneObject Canvas, RaceManager Manager, SceneObject? MenuColumn);
 
@@ -20,6 +22,13 @@ public static class RaceSetupMenu
 
     /// <summary>The page open now, or null.</summary>
     public static OpenPage? Current { get; private set; }
+
+    private static void ResetRun()
+    {
+        if (_commandLineHandler != null) SceneManager.SceneLoaded -= _commandLineHandler;
+        _commandLineHandler = null;
+        Current = null;
+    }
 
     /// <summary>Adds the two race entries to the main menu.</summary>
     public static void AddMenuEntry()

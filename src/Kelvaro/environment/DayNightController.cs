@@ -14,6 +14,8 @@ namespace Kelvaro;
 /// </summary>
 public sealed class DayNightController : Component
 {
+    static DayNightController() => RunState.Join(static () => { _instance = null; GlobalTime = 0f; });
+
     private static DayNightController? _instance;
     private static readonly int RotationId = Shader.PropertyToID("_Rotation");
     private static readonly int TintId = Shader.PropertyToID("_Tint");

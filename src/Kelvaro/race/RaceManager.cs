@@ -15,6 +15,8 @@ namespace Kelvaro;
 /// </summary>
 public sealed class RaceManager : Component
 {
+    static RaceManager() => RunState.Join(ResetRun);
+
     /// <summary>Who takes part in a race.</summary>
     public enum GameType
     {
@@ -398,11 +400,12 @@ public sealed class RaceManager : Component
         _cleared = true;
     }
 
-    /// <summary>Forgets every race static (the record too), as at program start.</summary>
-    internal static void ResetForTests()
+    // Every race static (the record too) as at program start.
+    private static void ResetRun()
     {
         Reset();
         RaceData = null;
+        Instance = null;
         _cleared = false;
         SceneManager.SceneLoaded -= SetupHandler;
     }

@@ -33,7 +33,7 @@ public class CameraTests
     {
         using var host = new HeadlessHost();
         var (cam, brain) = MainCamera(host);
-        int player1 = Layers.NameToLayer("Player1");
+        const int player1 = 8;
         cam.CullingMask = Layers.Everything & ~(1 << player1);
         var overview = StaticCam(host, "overview", new Vector3(0, 50, 0));
         var chase = StaticCam(host, "chase", new Vector3(1, 2, 3), priority: 20, layer: player1);

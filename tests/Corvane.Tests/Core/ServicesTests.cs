@@ -43,12 +43,28 @@ public class ServicesTests
     }
 
     [Fact]
-    public void LayersAreNamedAndLookedUp()
+    public void LayersAreNamedByTheGameLookedUpAndForgottenAtTeardown()
     {
-        Assert.Equal(8, Layers.NameToLayer("Player1"));
-        Assert.Equal(11, Layers.NameToLayer("Player4"));
-        Assert.Equal("3DSkybox", Layers.LayerToName(Layers.NameToLayer("3DSkybox")));
-        Assert.Equal(-1, Layers.NameToLayer("NoSuchLayer"));
-        Assert.Equal((1 << 8) | (1 << 9), Layers.GetMask("Player1", "Player2", "nope"));
+        using (var host = new HeadlessHost())
+        {
+            Assert.Equal(5, Layers.NameToLayer("UI"));
+            Assert.True(Layers.Define(8, "Front"));
+            Assert.True(Layers.Define(9, "Back"));
+            Assert.True(Layers.Define(9, "Back")); // again: harmless
+            Assert.Equal(8, Layers.NameToLayer("Front"));
+            Assert.Equal("Back", Layers.LayerToName(9));
+            Assert.Equal(-1, Layers.NameToLayer("NoSuchLayer"));
+            Assert.Equal((1 << 8) | (1 << 9), Layers.GetMask("Front", "Back", "nope"));
+
+            Assert.False(Layers.Define(5, "Mine"));   // the engine's own
+            Assert.False(Layers.Define(32, "Beyond"));
+            Assert.False(Layers.Define(10, "Front")); // taken by layer 8
+            Assert.Equal("UI", Layers.LayerToName(5));
+            Assert.Equal(3, host.Captured.Lines.Count(l => l.Level == LogLevel.Error));
+        }
+        using var next = new HeadlessHost();
+        Assert.Equal(-1, Layers.NameToLayer("Front"));
+        Assert.Equal("", Layers.LayerToName(8));
+        Assert.Equal("Default", Layers.LayerToName(0));
     }
 }

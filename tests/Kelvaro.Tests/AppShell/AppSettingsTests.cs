@@ -26,7 +26,6 @@ public class AppSettingsTests
     {
         using var host = new HeadlessHost();
         ((Corvane.Backends.Headless.HeadlessRenderDevice)VxpPipeline.Device!).Resize(2560, 1440);
-        Utility.ResetQualityTracking();
         Content.GameContent.RegisterAll();
         Corvane.Managers.ManagerRegistry.CreateAll();
 

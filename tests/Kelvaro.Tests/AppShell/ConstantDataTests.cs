@@ -9,12 +9,7 @@ public class ConstantDataTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public void Dispose()
-    {
-        ConstantData.PaletteResource = "textures/colorSwatch";
-        ConstantData.UsePaletteTexture(null);
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void TheTablesHoldTheIslandLevelElevenNamesAndTheLapChoices()
@@ -90,9 +85,17 @@ public class ConstantDataTests : IDisposable
     {
         Assert.Equal(2088, ConstantData.SeedAt(new DateTime(2026, 12, 18, 0, 27, 5)));
         Assert.Equal(ConstantData.SeedAt(new DateTime(2026, 12, 18, 0, 27, 5)), ConstantData.SeedAt(new DateTime(2026, 12, 18, 0, 26, 6)));
-        var before = DateTime.Now;
-        int seed = ConstantData.SeedNow();
-        var after = DateTime.Now;
-        Assert.True(seed == ConstantData.SeedAt(before) || seed == ConstantData.SeedAt(after));
+        var saved = Time.FixedNow;
+        try
+        {
+            Time.FixedNow = new DateTime(2026, 12, 18, 0, 27, 5);
+            Assert.Equal(2088, ConstantData.SeedNow());
+            Time.FixedNow = null;
+            var before = DateTime.Now;
+            int seed = ConstantData.SeedNow();
+            var after = DateTime.Now;
+            Assert.True(seed == ConstantData.SeedAt(before) || seed == ConstantData.SeedAt(after));
+        }
+        finally { Time.FixedNow = saved; }
     }
 }

@@ -8,20 +8,21 @@ namespace Kelvaro.Tests.AppShell;
 
 public class MainMenuTests : IDisposable
 {
-    private readonly List<string> _added = [];
+    private readonly List<Action> _entries = [];
     private ShellFixture? _shell;
 
     private static ManualPointerSource Pointer => (ManualPointerSource)UiSystem.Pointer;
 
-    private void Add(string label, Action action, int order)
-    {
-        MainMenu.AddEntry(label, action, order);
-        _added.Add(label);
-    }
+    // Entries are added when the menu opens, in place of the game's own.
+    private void Add(string label, Action action, int order) => _entries.Add(() => MainMenu.AddEntry(label, action, order));
 
     private MainMenu OpenMenu()
     {
-        _shell = new ShellFixture();
+        _shell = new ShellFixture(() =>
+        {
+            foreach (var entry in MainMenu.Entries.ToList()) MainMenu.RemoveEntry(entry.Label);
+            foreach (var add in _entries) add();
+        });
         _shell.Host.LoadScene(MainMenuScene.Path);
         _shell.Host.Step(2);
         return SceneObject.Find("Main Menu")!.GetComponent<MainMenu>()!;
@@ -33,11 +34,7 @@ public class MainMenuTests : IDisposable
         _shell!.Host.Step();
     }
 
-    public void Dispose()
-    {
-        foreach (var label in _added) MainMenu.RemoveEntry(label);
-        _shell?.Dispose();
-    }
+    public void Dispose() => _shell?.Dispose();
 
     [Fact]
     public void EntriesAppearInOrderBeforeSettingsAndQuitAndALabelIsReplacedNotRepeated()

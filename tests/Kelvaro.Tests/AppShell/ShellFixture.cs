@@ -13,7 +13,6 @@ internal sealed class ShellFixture : IDisposable
 
     public ShellFixture(Action? registerMore = null)
     {
-        Utility.ResetQualityTracking();
         GameContent.RegisterAll();
         registerMore?.Invoke();
         ManagerRegistry.CreateAll();

@@ -25,7 +25,6 @@ public class UtilityTests
     public void TheQualityCheckReportsTheStartLevelOnceThenOnlyChanges()
     {
         using var host = new HeadlessHost();
-        Utility.ResetQualityTracking();
         var seen = new List<(int, int)>();
         Action<int, int> record = (level, trueLevel) => seen.Add((level, trueLevel));
         Utility.QualityLevelChange += record;

@@ -13,12 +13,7 @@ public sealed class BuoyManagerTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        GerstnerWavesJobs.Cleanup();
-        GerstnerWavesJobs.Init();
-    }
+    public void Dispose() => _host.Dispose();
 
     private BuoyManager Buoys(int children, ParticleSystem? ps = null) => _host.Build(() =>
     {

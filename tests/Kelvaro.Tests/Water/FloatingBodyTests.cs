@@ -17,8 +17,6 @@ public sealed class FloatingBodyTests : IDisposable
     {
         _host.Dispose();
         JobScheduler.WorkerCount = Math.Max(1, Environment.ProcessorCount - 1);
-        GerstnerWavesJobs.Cleanup();
-        GerstnerWavesJobs.Init();
     }
 
     // A 2 × 1 × 4 box of 2400 kg: 8 m³ displacing 1000 kg/m³ floats 0.3 deep, its centre 0.2 above the water.

@@ -14,13 +14,7 @@ public sealed class GerstnerWavesJobsTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public void Dispose()
-    {
-        GerstnerWavesJobs.Cleanup();
-        GerstnerWavesJobs.Steepness = GerstnerWaveMath.DefaultSteepness;
-        GerstnerWavesJobs.Init();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void DefaultSeaIsSixCalmWavesAroundTheMainDirectionAndTheSeedDecidesThem()
