@@ -51,14 +51,50 @@ public static class Runtime
     public static int ComponentCount => All.Count + Pending.Count;
 
     /// <summary>
-    /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds:
-    /// 1 time, 2 input, 3 physics steps, 4 first frames and frame moments, 5 routines,
-    /// 6 after-frame moments, 7 scene loads and asset operations, 8 rendering and UI,
-    /// 9 removal of destroyed objects.
+    /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds, in this order:
+    /// 1 time; 2 input; 3 first frames of components enabled since the last frame, then the physics
+    /// steps; 4 first frames again (for what physics enabled) and frame moments; 5 routines;
+    /// 6 after-frame moments; 7 scene loads and asset operations; 8 rendering, then the UI;
+    /// 9 removal of destroyed objects. <see cref="FrameTimings"/> gets the time of each stage.
     /// </summary>
     public static void Frame(float unscaledDeltaTime)
     {
-        // 1. Time.
+        float scaled = AdvanceTime(unscaledDeltaTime);                          // 1
+        FlushDelayedDestroys();
+
+        long t = FrameTimings.Begin();
+        RunStage(InputStage);                                                   // 2
+        FrameTimings.End(FrameStage.Input, t);
+
+        t = FrameTimings.Begin();
+        RunFirstFrames(); // first frames before physics: a new component sees its first frame before its first step
+        RunPhysicsSteps(scaled);                                                // 3
+        FrameTimings.End(FrameStage.Physics, t);
+
+        t = FrameTimings.Begin();
+        RunFirstFrames();                                                       // 4
+        Dispatch(HookMask.Frame);
+        Routines.Resume();                                                      // 5
+        FrameTimings.End(FrameStage.Frame, t);
+
+        t = FrameTimings.Begin();
+        Dispatch(HookMask.AfterFrame);                                          // 6
+        AsyncOperation.AdvanceAll();                                            // 7
+        FrameTimings.End(FrameStage.AfterFrame, t);
+
+        t = FrameTimings.Begin();
+        RunStage(RenderStage);                                                  // 8
+        FrameTimings.End(FrameStage.Render, t);
+        t = FrameTimings.Begin();
+        RunStage(UIStage);
+        FrameTimings.End(FrameStage.UI, t);
+
+        FlushDestroys();                                                        // 9
+    }
+
+    // Scaled and unscaled clocks and the frame count; returns the frame's scaled delta.
+    private static float AdvanceTime(float unscaledDeltaTime)
+    {
         float dt = unscaledDeltaTime < 0f || float.IsNaN(unscaledDeltaTime) ? 0f : unscaledDeltaTime;
         Time.FrameCount++;
         Time.UnscaledDeltaTime = dt;
@@ -66,13 +102,13 @@ public static class Runtime
         float scaled = dt * Time.TimeScale;
         Time.DeltaTime = scaled;
         Time.TimeSinceStart += scaled;
-        FlushDelayedDestroys();
+        return scaled;
+    }
 
-        // 2. Input.
-        RunStage(InputStage);
-
-        // 3. Physics: fixed steps out of the scaled accumulator, capped per frame.
-        RunFirstFrames();
+    // Fixed steps out of the scaled accumulator, capped per frame: each calls the physics-step
+    // moments, advances the world, then delivers trigger entries.
+    private static void RunPhysicsSteps(float scaled)
+    {
         Time.Accumulator += scaled;
         int steps = 0;
         float fixedDt = Time.FixedDeltaTime;
@@ -92,26 +128,6 @@ public static class Runtime
             Time.InPhysicsStep = false;
             Time.DeltaTime = scaled;
         }
-
-        // 4. First frames, then every frame.
-        RunFirstFrames();
-        Dispatch(HookMask.Frame);
-
-        // 5. Routines.
-        Routines.Resume();
-
-        // 6. After all per-frame work.
-        Dispatch(HookMask.AfterFrame);
-
-        // 7. Scene loads and asset operations.
-        AsyncOperation.AdvanceAll();
-
-        // 8. Rendering, then the UI.
-        RunStage(RenderStage);
-        RunStage(UIStage);
-
-        // 9. Deferred destroys.
-        FlushDestroys();
     }
 
     /// <summary>

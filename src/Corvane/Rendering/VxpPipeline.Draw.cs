@@ -167,7 +167,7 @@ public static partial class VxpPipeline
         var dev = Device;
         if (dev == null) return;
         var list = Draws;
-        var cam = _cameraPosition;
+        var cam = Context.Frame?.Position ?? Vector3.Zero;
         // Back-to-front sorting is for blending: grouping would break it, so only other orders instance.
         bool instancing = ds.Sorting != SortingCriteria.CommonTransparent;
         for (int i = 0; i < cull.VisibleCount; i++)

@@ -70,7 +70,9 @@ public sealed class WindowHost : IDisposable, IWindowControl
             frames++;
             bool lastFrame = maxFrames > 0 && frames >= maxFrames;
             if (lastFrame) beforeLastPresent?.Invoke();
+            long present = FrameTimings.Begin();
             RL.EndDrawing();
+            FrameTimings.End(FrameStage.Present, present);
             if (lastFrame) break;
         }
     }
