@@ -4,7 +4,12 @@ namespace Corvane.Rendering;
 
 public sealed partial class Shader
 {
-    static Shader() => RunState.Join(ResetForRun);
+    // The library starts as it is after every teardown: the built-in shaders, the asset folder not yet scanned.
+    static Shader()
+    {
+        ResetLibrary();
+        RunState.Join(ResetForRun);
+    }
 
     private static readonly Dictionary<string, Shader> Library = new(StringComparer.Ordinal);
     private static bool _scanned;
@@ -44,7 +49,6 @@ public sealed partial class Shader
     private static void ScanAssets()
     {
         _scanned = true;
-        if (Library.Count == 0) foreach (var src in BuiltinShaders.All) { var s = Parse(src, "builtin shader"); if (s != null) Register(s); }
         string dir = Path.Combine(Application.AssetsPath, "shaders");
         if (!Directory.Exists(dir)) return;
         foreach (var file in Directory.GetFiles(dir, "*.shader").OrderBy(f => f, StringComparer.Ordinal))

@@ -86,11 +86,13 @@ public class JobTests
     public void BatchedJobsWaitForTheStartAndCompletingTwiceIsHarmless()
     {
         var data = new NativeArray<Vector3>([Vector3.One]);
+        int waiting = JobScheduler.WaitingForStart;
         var handle = JobScheduler.Schedule(new Scale { Data = data, By = 3f });
-        Thread.Sleep(30);
+        Assert.Equal(waiting + 1, JobScheduler.WaitingForStart); // held back: no worker can have it
         Assert.False(handle.IsCompleted);
         Assert.Equal(Vector3.One, data[0]);
         JobScheduler.ScheduleBatchedJobs();
+        Assert.Equal(0, JobScheduler.WaitingForStart);
         handle.Complete();
         handle.Complete();
         default(JobHandle).Complete();

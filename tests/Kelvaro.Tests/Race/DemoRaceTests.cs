@@ -43,10 +43,10 @@ public sealed partial class DemoRaceTests(ITestOutputHelper output)
     private static List<(Vector3, Quaternion)> PosesAfter(int frames, int workers)
     {
         int saved = JobScheduler.WorkerCount;
-        JobScheduler.WorkerCount = workers;
         try
         {
             using var shell = new ShellFixture();
+            JobScheduler.WorkerCount = workers; // after the host's teardown, which puts the default back
             RaceFixtures.Fresh();
             AppSettings.LoadScene(IslandLevelBuilder.DemoPath, LoadMode.Single);
             shell.Host.Step(frames);

@@ -13,11 +13,7 @@ public sealed class FloatingBodyTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        JobScheduler.WorkerCount = Math.Max(1, Environment.ProcessorCount - 1);
-    }
+    public void Dispose() => _host.Dispose();
 
     // A 2 × 1 × 4 box of 2400 kg: 8 m³ displacing 1000 kg/m³ floats 0.3 deep, its centre 0.2 above the water.
     private FloatingBody Box(Vector3 position, float mass = 2400f, Quaternion? rotation = null) => _host.Build(() =>
