@@ -6,7 +6,7 @@ namespace Corvane.Tests.Core;
 public class ServicesTests
 {
     [Fact]
-    public void TheSameSeedGivesTheSameSequenceAndRangesHold()
+    public void The_same_seed_gives_the_same_sequence_and_ranges_hold()
     {
         SharedRandom.InitState(42);
         var a = Enumerable.Range(0, 50).Select(_ => SharedRandom.Range(0, 10)).ToArray();
@@ -24,7 +24,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void PrefsPersistAndACorruptFileIsReplaced()
+    public void Prefs_persist_and_a_corrupt_file_is_replaced()
     {
         using var host = new HeadlessHost();
         Prefs.SetInt("Kelvaro.DayNight.TimePreset", 3);
@@ -43,7 +43,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void LayersAreNamedByTheGameLookedUpAndForgottenAtTeardown()
+    public void Layers_are_named_by_the_game_looked_up_and_forgotten_at_teardown()
     {
         using (var host = new HeadlessHost())
         {

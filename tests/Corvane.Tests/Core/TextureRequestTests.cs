@@ -8,7 +8,7 @@ namespace Corvane.Tests.Core;
 public class TextureRequestTests
 {
     [Fact]
-    public void TextureRequestsDecodeFilesAndRefuseWhatTheyCannotRead()
+    public void Texture_requests_decode_files_and_refuse_what_they_cannot_read()
     {
         using var host = new HeadlessHost();
         JobScheduler.WorkerCount = 0; // decoding runs when the request advances: on the next frame, exactly

@@ -5,7 +5,7 @@ using Corvane.Backends.Raylib;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Kelvaro.Tests.Rendering;
+namespace Corvane.Tests.Rendering;
 
 /// <summary>
 /// A real window for pixel tests (under a virtual display where there is none). The window opens
@@ -20,6 +20,14 @@ public sealed class WindowTestHost : IDisposable
     /// <summary>Window size used by every pixel test.</summary>
     public const int Width = 640, Height = 360;
 
+    /// <summary>Closes the shared window so a test can open its own (one window per process); the next host opens it again.</summary>
+    public static void CloseSharedWindow()
+    {
+        if (!_windowOpen) return;
+        RL.CloseWindow();
+        _windowOpen = false;
+    }
+
     /// <summary>Log lines captured while the host lives.</summary>
     public CaptureLogSink Captured { get; } = new();
 
@@ -31,7 +39,7 @@ public sealed class WindowTestHost : IDisposable
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
                 throw new InvalidOperationException("Pixel tests need a display: run the tests under xvfb-run (see the README).");
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            RL.InitWindow(Width, Height, "Kelvaro pixel tests");
+            RL.InitWindow(Width, Height, "pixel tests");
             if (!RL.IsWindowReady()) throw new InvalidOperationException("The test window could not be opened.");
             RL.SetTargetFPS(0);
             _windowOpen = true;

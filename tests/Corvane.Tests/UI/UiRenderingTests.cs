@@ -10,6 +10,7 @@ using RL = Raylib_cs.Raylib;
 namespace Corvane.Tests.UI;
 
 /// <summary>Draws a real window (a virtual display is enough) and reads the pixels back.</summary>
+[Trait("Category", "Window")]
 public class UiRenderingTests
 {
     private static readonly Raylib_cs.Color Background = new(30, 60, 120, 255);
@@ -65,8 +66,9 @@ public class UiRenderingTests
     }
 
     [Fact]
-    public void APanelWithRichTextAndControlsIsDrawnInTheWindow()
+    public void A_panel_with_rich_text_and_controls_is_drawn_in_the_window()
     {
+        Rendering.WindowTestHost.CloseSharedWindow();
         using var host = new HeadlessHost();
         using var window = new WindowHost();
         Assert.True(window.Open(new WindowOptions(800, 600, Title: "ui test")), "a display is needed: run the tests under xvfb-run");

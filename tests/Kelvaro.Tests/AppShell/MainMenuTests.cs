@@ -37,7 +37,7 @@ public class MainMenuTests : IDisposable
     public void Dispose() => _shell?.Dispose();
 
     [Fact]
-    public void EntriesAppearInOrderBeforeSettingsAndQuitAndALabelIsReplacedNotRepeated()
+    public void Entries_appear_in_order_before_settings_and_quit_and_a_label_is_replaced_not_repeated()
     {
         int raced = 0;
         Add("Benchmark", () => { }, 30);
@@ -58,7 +58,7 @@ public class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheKeyboardReachesQuitWhichEndsTheProgramWithoutAnError()
+    public void The_keyboard_reaches_quit_which_ends_the_program_without_an_error()
     {
         var menu = OpenMenu();
         Press(UiKeys.Down);
@@ -69,7 +69,7 @@ public class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheSettingsPageChangesQualitySpeedUnitAndBatcherAndEscGoesBack()
+    public void The_settings_page_changes_quality_speed_unit_and_batcher_and_esc_goes_back()
     {
         var menu = OpenMenu();
         Press(UiKeys.Submit);                            // Settings is the first button

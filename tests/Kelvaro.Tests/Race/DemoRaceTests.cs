@@ -11,13 +11,14 @@ using Xunit.Abstractions;
 
 namespace Kelvaro.Tests.Race;
 
+[Trait("Category", "Slow")]
 public sealed partial class DemoRaceTests(ITestOutputHelper output)
 {
     [GeneratedRegex(@"^Boat (.+) finished (\d+(st|nd|rd|th)) with time:(\d\d):(\d\d)\.(\d\d\d)$")]
     private static partial Regex FinishLine();
 
     [Fact]
-    public void TheIslandDemoRacesFourBoatsThreeLapsAndUnloadsToTheMenu()
+    public void The_island_demo_races_four_boats_three_laps_and_unloads_to_the_menu()
     {
         using var shell = new ShellFixture();
         RaceFixtures.Fresh();
@@ -42,21 +43,16 @@ public sealed partial class DemoRaceTests(ITestOutputHelper output)
 
     private static List<(Vector3, Quaternion)> PosesAfter(int frames, int workers)
     {
-        int saved = JobScheduler.WorkerCount;
-        try
-        {
-            using var shell = new ShellFixture();
-            JobScheduler.WorkerCount = workers; // after the host's teardown, which puts the default back
-            RaceFixtures.Fresh();
-            AppSettings.LoadScene(IslandLevelBuilder.DemoPath, LoadMode.Single);
-            shell.Host.Step(frames);
-            return Runtime.FindObjectsOfType<Boat>().Select(b => (b.Transform.Position, b.Transform.Rotation)).ToList();
-        }
-        finally { JobScheduler.WorkerCount = saved; }
+        using var shell = new ShellFixture();
+        JobScheduler.WorkerCount = workers; // after the host's teardown, which puts the default back
+        RaceFixtures.Fresh();
+        AppSettings.LoadScene(IslandLevelBuilder.DemoPath, LoadMode.Single);
+        shell.Host.Step(frames);
+        return Runtime.FindObjectsOfType<Boat>().Select(b => (b.Transform.Position, b.Transform.Rotation)).ToList();
     }
 
     [Fact]
-    public void TheDemoRaceIsDeterministicWithJobsOnOneThreadOrMany()
+    public void The_demo_race_is_deterministic_with_jobs_on_one_thread_or_many()
     {
         var inline = PosesAfter(60 * 25, 0);
         var again = PosesAfter(60 * 25, 0);

@@ -9,7 +9,7 @@ namespace Kelvaro.Tests.Race;
 public sealed class RaceManagerTests
 {
     [Fact]
-    public void SetGameTypeFillsEntriesByKind()
+    public void Set_game_type_fills_entries_by_kind()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -41,7 +41,7 @@ public sealed class RaceManagerTests
     }
 
     [Fact]
-    public void SetLevelAndHullWriteTheRecord()
+    public void Set_level_and_hull_write_the_record()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -67,7 +67,7 @@ public sealed class RaceManagerTests
     }
 
     [Fact]
-    public void UnfinishedBoatsArePlacedByProgressAndFinishedOnesKeepTheirPlace()
+    public void Unfinished_boats_are_placed_by_progress_and_finished_ones_keep_their_place()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -104,7 +104,7 @@ public sealed class RaceManagerTests
     }
 
     [Fact]
-    public void AllBoatsFinishingInOneFrameEndsTheRaceOnceWithoutChangingPlaces()
+    public void All_boats_finishing_in_one_frame_ends_the_race_once_without_changing_places()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -127,7 +127,7 @@ public sealed class RaceManagerTests
     }
 
     [Fact]
-    public void MoreEntriesThanGridSlotsLeavesTheExtrasOut()
+    public void More_entries_than_grid_slots_leaves_the_extras_out()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -140,7 +140,7 @@ public sealed class RaceManagerTests
     }
 
     [Fact]
-    public void BoatsStartOnTheirGridSlotsAndTheStartEventFiresOnce()
+    public void Boats_start_on_their_grid_slots_and_the_start_event_fires_once()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
