@@ -15,27 +15,40 @@ if (options.Errors.Count > 0)
     return 2;
 }
 
-var logFile = new FileLogSink(Path.Combine(Application.PersistentDataPath, "kelvaro.log"));
-Log.AddSink(logFile);
-if (options.Seed is { } seed) SharedRandom.InitState(seed);
+var logFile = RunLog.Start(Application.PersistentDataPath);
+if (options.Seed is { } seed)
+{
+    SharedRandom.InitState(seed);
+    ConstantData.FixedSeed = seed;
+}
 
 GameContent.RegisterAll();
+if (!AppSettings.CheckLoadLevels(options.LoadLevels, otherStart: options.Race != null || options.BenchmarkFlythrough))
+{
+    RunLog.Stop(logFile);
+    return 2;
+}
 if (options.Race is { } race) RaceSetupMenu.StartFromCommandLine(race, options.Laps, options.Reverse, options.Hull, options.PlayerName);
 
 using var window = new WindowHost();
 if (!options.Headless && !window.Open(new WindowOptions(options.Width, options.Height, options.Fullscreen)))
 {
-    Log.RemoveSink(logFile);
+    RunLog.Stop(logFile);
     return 1;
 }
 
-if (options.Headless) EngineServices.InstallHeadless(); else EngineServices.InstallWindowed();
-if (options.Quality is { } quality) Corvane.Rendering.QualitySettings.SetQualityLevel(Array.IndexOf(Corvane.Rendering.QualitySettings.Names, quality));
+if (options.Headless) EngineServices.InstallHeadless(uiFromInput: true); else EngineServices.InstallWindowed();
 if (options.InputScript is { } inputScript) Corvane.Input.InputScript.Start(inputScript);
+if (options.AudioCapture is { } capture) Corvane.Audio.AudioSystem.StartCapture(capture);
 ManagerRegistry.CreateAll();
+// The saved settings, then what the command line chose over them.
+SettingsPage.ApplySaved(quality: options.Quality == null, fullScreen: !options.Fullscreen);
+if (options.Quality is { } quality) Corvane.Rendering.QualitySettings.SetQualityLevel(Array.IndexOf(Corvane.Rendering.QualitySettings.Names, quality));
+if (options.Probe) StateProbe.Create();
 SceneManager.LoadSceneAsync(0, LoadMode.Single);
 
 var stats = options.Stats ? new FrameStats() : null;
+bool screenshotWritten = options.ScreenshotPath == null;
 if (options.Headless)
 {
     // Simulate at a fixed 60 Hz; without a frame limit, run until something asks to quit.
@@ -49,12 +62,13 @@ if (options.Headless)
 }
 else
 {
-    window.Run(options.Frames, stats, options.ScreenshotPath is { } shot ? () => WindowHost.Screenshot(shot) : null);
+    window.Run(options.Frames, stats, options.ScreenshotPath is { } shot ? () => screenshotWritten = WindowHost.Screenshot(shot) : null);
 }
 
 if (stats != null) Console.WriteLine(stats.Report());
 // Tear the run down so everything gives back what it holds (native arrays, sampler ranges, GPU
 // targets) before the leak report runs at exit.
 Runtime.Reset();
-Log.RemoveSink(logFile);
-return 0;
+RunLog.Stop(logFile);
+// A screenshot that was asked for and not written is a failed run (scripts rely on the file).
+return screenshotWritten ? 0 : 1;

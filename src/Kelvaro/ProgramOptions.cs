@@ -35,19 +35,42 @@ public sealed class ProgramOptions
     public string? PlayerName { get; private set; }
     /// <summary>Quality level to start at ("Low", "Medium", "High"), or null for the default.</summary>
     public string? Quality { get; private set; }
+    /// <summary>Write the whole run's sound mix to this WAV file.</summary>
+    public string? AudioCapture { get; private set; }
+    /// <summary>Write the game's state to standard output every few frames.</summary>
+    public bool Probe { get; private set; }
     /// <summary>Show the help text and quit.</summary>
     public bool Help { get; private set; }
+    /// <summary>Scene paths of the "-loadlevel:PATH" options, in order.</summary>
+    public List<string> LoadLevels { get; } = [];
+    /// <summary>"-benchmarkFlythrough" was given.</summary>
+    public bool BenchmarkFlythrough { get; private set; }
+    /// <summary>Largest window side accepted (the biggest texture a GL driver is sure to make).</summary>
+    public const int MaxWindowSide = 16384;
     /// <summary>Problems found; the program reports them and quits.</summary>
     public List<string> Errors { get; } = [];
 
-    /// <summary>Reads the double-dash options of <paramref name="args"/>; single-dash options are left for the game.</summary>
+    /// <summary>
+    /// Reads the double-dash options of <paramref name="args"/> and notes the game's single-dash ones
+    /// (which the application manager acts on); unknown options and options that make no sense
+    /// together are listed in <see cref="Errors"/>.
+    /// </summary>
     public static ProgramOptions Parse(IReadOnlyList<string> args)
     {
         var o = new ProgramOptions();
+        bool raceDetail = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            if (!a.StartsWith("--", StringComparison.Ordinal)) continue;
+            if (a.Length < 2 || a[0] != '-') continue;
+            if (a[1] != '-')
+            {
+                string name = a.Split(':')[0];
+                if (name == "-loadlevel") { if (a.Length > name.Length + 1) o.LoadLevels.Add(a[(name.Length + 1)..]); }
+                else if (name == "-benchmarkFlythrough") o.BenchmarkFlythrough = true;
+                else o.Errors.Add($"Unknown option {a} (see --help).");
+                continue;
+            }
             string? Next()
             {
                 if (i + 1 < args.Count) return args[++i];
@@ -68,14 +91,16 @@ public sealed class ProgramOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--stats": o.Stats = true; break;
-                case "--reverse": o.Reverse = true; break;
+                case "--probe": o.Probe = true; break;
+                case "--reverse": o.Reverse = true; raceDetail = true; break;
                 case "--frames": o.Frames = NextInt(1) ?? 0; break;
                 case "--seed": o.Seed = NextInt(int.MinValue); break;
-                case "--laps": o.Laps = NextInt(1); break;
-                case "--hull": o.Hull = NextInt(0); break;
-                case "--name": o.PlayerName = Next(); break;
+                case "--laps": o.Laps = NextInt(1); raceDetail = true; break;
+                case "--hull": o.Hull = NextInt(0); raceDetail = true; break;
+                case "--name": o.PlayerName = Next(); raceDetail = true; break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--input-script": o.InputScript = Next(); break;
+                case "--audio-capture": o.AudioCapture = Next(); break;
                 case "--quality":
                     var q = Next();
                     if (q is "Low" or "Medium" or "High") o.Quality = q;
@@ -89,13 +114,16 @@ public sealed class ProgramOptions
                 case "--window":
                     var size = Next();
                     var parts = size?.Split('x', 'X');
-                    if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 64 && h >= 64)
+                    if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h)
+                        && w >= 64 && h >= 64 && w <= MaxWindowSide && h <= MaxWindowSide)
                     { o.Width = w; o.Height = h; }
-                    else if (size != null) o.Errors.Add($"--window takes WIDTHxHEIGHT (at least 64x64), not '{size}'.");
+                    else if (size != null) o.Errors.Add($"--window takes WIDTHxHEIGHT, each side from 64 to {MaxWindowSide}, not '{size}'.");
                     break;
                 default: o.Errors.Add($"Unknown option {a} (see --help)."); break;
             }
         }
+        if (raceDetail && o.Race == null) o.Errors.Add("--laps, --reverse, --hull and --name set up a command-line race: add --race single or --race spectator.");
+        if (o.Headless && o.ScreenshotPath != null) o.Errors.Add("--screenshot needs a window: it cannot be used with --headless.");
         return o;
     }
 
@@ -115,9 +143,14 @@ public sealed class ProgramOptions
           --stats                  at exit print frames, median and 95th-percentile frame time,
                                    and managed bytes allocated per frame
           --input-script FILE      replay input: lines of "FRAME key|button|axis|touch NAME VALUE"
+          --audio-capture FILE.wav write the run's sound mix to a WAV file (headless runs too:
+                                   the same seed and input give the same file)
+          --probe                  every few frames print the scene, the selected control, the
+                                   boat's speed, pause and console state (for automated play)
           --race single|spectator  start a race straight away, with
             --laps N --reverse --hull N --name TEXT
-          --seed N                 seed the shared random generator
+          --seed N                 seed the shared random generator and the race set-up's clock
+                                   seed, so a run repeats itself
           --quality Low|Medium|High  start at this quality level
           -loadlevel:PATH          load the scene at PATH at start-up
           -benchmarkFlythrough     load the fly-through benchmark scene (the benchmark mode is not built yet)

@@ -5,25 +5,34 @@ using Corvane.Rendering;
 namespace Corvane.Backends;
 
 /// <summary>
-/// Plugs the engine's subsystems into the frame loop: the one place where the four frame stages
-/// (input, physics, rendering, UI) are installed. Hosts call one of these after
+/// Plugs the engine's subsystems into the frame loop: the one place where the frame stages (input,
+/// physics, rendering, UI, audio) are installed. Hosts call one of these after
 /// <see cref="Runtime.Reset"/> and before the first frame.
 /// </summary>
 public static class EngineServices
 {
-    /// <summary>Installs the subsystems for a run without a window (tests, simulation).</summary>
-    public static void InstallHeadless() =>
-        Install(null, new HeadlessRenderDevice(), new UI.RecordingUiRenderer(), new UI.ManualPointerSource());
+    /// <summary>
+    /// Installs the subsystems for a run without a window. Tests drive the UI's pointer by hand (a
+    /// <see cref="UI.ManualPointerSource"/>); with <paramref name="uiFromInput"/> the UI reads the input
+    /// system instead, as in the window, so an input script drives menus in a simulated run too.
+    /// </summary>
+    public static void InstallHeadless(bool uiFromInput = false) =>
+        Install(null, new HeadlessRenderDevice(), new UI.RecordingUiRenderer(),
+            uiFromInput ? new UI.InputPointerSource() : new UI.ManualPointerSource(), null);
 
     /// <summary>Installs the subsystems for a run in the desktop window (after the window is open).</summary>
     public static void InstallWindowed() =>
-        Install(new RaylibInput(), new GlRenderDevice(), new RaylibUiRenderer(), new RaylibUiPointerSource());
+        Install(new RaylibInput(new RaylibRawInput()), new GlRenderDevice(), new RaylibUiRenderer(), new UI.InputPointerSource(), new RaylibAudioOutput());
 
-    private static void Install(Input.IInputPoller? input, IRenderDevice device, UI.IUiRenderer ui, UI.IPointerSource pointer)
+    /// <summary>Starts the input system afresh with the desktop's poller reading <paramref name="raw"/> (raylib in the window; a stand-in in tests).</summary>
+    public static void InstallDesktopInput(IRawInput raw) => Runtime.InputStage = Input.InputSystem.Install(new RaylibInput(raw));
+
+    private static void Install(Input.IInputPoller? input, IRenderDevice device, UI.IUiRenderer ui, UI.IPointerSource pointer, Audio.IAudioOutput? audio)
     {
         Runtime.InputStage = Input.InputSystem.Install(input);
         Runtime.PhysicsStage = new Physics.PhysicsWorld();
         Runtime.RenderStage = VxpPipeline.Install(device);
         Runtime.UIStage = UI.UiSystem.Install(ui, pointer);
+        Runtime.AudioStage = Audio.AudioSystem.Install(audio);
     }
 }

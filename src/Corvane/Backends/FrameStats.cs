@@ -45,7 +45,7 @@ public sealed class FrameStats
             + Environment.NewLine + StageLine();
     }
 
-    /// <summary>Mean milliseconds per recorded frame of each stage: "stages: input …, render … (culling …, …), ui …, present …".</summary>
+    /// <summary>Mean milliseconds per recorded frame of each stage: "stages: input …, render … (culling …, …), ui …, audio …, present …".</summary>
     public string StageLine()
     {
         string Ms(FrameStage s)
@@ -56,6 +56,6 @@ public sealed class FrameStats
         }
         return $"stages (ms/frame): input {Ms(FrameStage.Input)}, physics {Ms(FrameStage.Physics)}, frame {Ms(FrameStage.Frame)}, after-frame {Ms(FrameStage.AfterFrame)}, "
             + $"render {Ms(FrameStage.Render)} (culling {Ms(FrameStage.Culling)}, shadows {Ms(FrameStage.Shadows)}, opaque {Ms(FrameStage.Opaque)}, sky {Ms(FrameStage.Sky)}, "
-            + $"transparent {Ms(FrameStage.Transparent)}, post {Ms(FrameStage.Post)}), ui {Ms(FrameStage.UI)}, present {Ms(FrameStage.Present)}";
+            + $"transparent {Ms(FrameStage.Transparent)}, post {Ms(FrameStage.Post)}), ui {Ms(FrameStage.UI)}, audio {Ms(FrameStage.Audio)}, present {Ms(FrameStage.Present)}";
     }
 }

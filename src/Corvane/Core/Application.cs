@@ -36,6 +36,8 @@ public static class Application
     public static string GraphicsDeviceVersion { get; set; } = "None";
     /// <summary>True when the program runs without a window.</summary>
     public static bool IsHeadless { get; set; } = true;
+    /// <summary>True while the window has the keyboard focus (always true without a window).</summary>
+    public static bool IsFocused { get; set; } = true;
 
     /// <summary>Bytes the managed heap holds now.</summary>
     public static long ManagedHeapBytes => GC.GetTotalMemory(false);
@@ -79,7 +81,7 @@ public static class Application
         Quitting?.Invoke();
     }
 
-    internal static void Reset() { QuitRequested = false; Quitting = null; }
+    internal static void Reset() { QuitRequested = false; Quitting = null; IsFocused = true; }
 
     private static string XdgFolder(string variable, string fallback)
     {

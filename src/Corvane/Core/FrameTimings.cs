@@ -29,6 +29,8 @@ public enum FrameStage
     Render,
     /// <summary>The UI: layout, pointer routing and drawing.</summary>
     UI,
+    /// <summary>Audio: voices moved to their sources and the listener (and the capture's mix).</summary>
+    Audio,
     /// <summary>Handing the frame to the window (swap, and the wait for the display when synced).</summary>
     Present,
 }

@@ -47,8 +47,9 @@ public static class Log
         {
             foreach (var s in _sinks)
             {
+                // A broken sink (a full disk, an encoder that rejects the text) must never take the game down.
                 try { s.Write(level, text); }
-                catch (IOException) { /* a broken sink must not take the game down */ }
+                catch (Exception) { }
             }
         }
     }
@@ -89,13 +90,40 @@ public sealed class ConsoleLogSink : ILogSink
 /// <summary>Appends lines with a time stamp and level to a file (the run's log under the data folder).</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    // Text that is not valid UTF-16 (a lone surrogate) is written as a replacement mark, never thrown.
+    private static readonly System.Text.Encoding Utf8 = new System.Text.UTF8Encoding(false, false);
     private readonly StreamWriter _writer;
 
-    /// <summary>Opens (creating folders) and truncates <paramref name="path"/>.</summary>
+    /// <summary>Opens (creating folders) and truncates <paramref name="path"/>; an existing file is first kept as <paramref name="path"/>.1, replacing the one before.</summary>
+    /// <exception cref="IOException">The folder or the file cannot be made or written.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder or the file is not writable.</exception>
     public FileLogSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(path, append: false) { AutoFlush = true };
+        if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+        _writer = new StreamWriter(path, append: false, Utf8) { AutoFlush = true };
+    }
+
+    /// <summary>
+    /// Opens the log at <paramref name="path"/> as the constructor does; when that fails, returns null
+    /// and writes once to the other sinks what could not be written and why.
+    /// </summary>
+    public static FileLogSink? TryOpen(string path)
+    {
+        try { return new FileLogSink(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Warning($"The log file {path} cannot be written ({Reason(path, e)}); logging to the terminal only.");
+            return null;
+        }
+    }
+
+    // "Could not find a part of the path" hides the usual cause: some folder on the way is a file.
+    private static string Reason(string path, Exception e)
+    {
+        for (var dir = Path.GetDirectoryName(Path.GetFullPath(path)); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+            if (File.Exists(dir)) return dir + " is a file, not a folder";
+        return e.Message;
     }
 
     /// <inheritdoc />

@@ -5,7 +5,8 @@ namespace Corvane;
 /// <summary>
 /// Persistent integer preferences, kept as JSON in the user's config folder. Every write is saved at
 /// once through a temporary file renamed into place, so a crash never leaves half a file. A corrupt
-/// file is logged and replaced. Main thread only.
+/// file is kept beside as "prefs.json.bad" (with a note in the log) and the defaults are used; a file
+/// that cannot be read is left alone. Main thread only.
 /// </summary>
 public static class Prefs
 {
@@ -34,26 +35,42 @@ public static class Prefs
     public static void DeleteKey(string key) { if (Values.Remove(key)) Save(); }
 
     /// <summary>Forgets the in-memory copy so the next read goes to the file (tests, folder changes).</summary>
-    public static void Reload() => _values = null;
+    public static void Reload() { _values = null; _saveFailed = false; }
 
     private static Dictionary<string, int> Values => _values ??= Load();
+
+    private static bool _saveFailed;
 
     private static Dictionary<string, int> Load()
     {
         string path = FilePath;
         if (!File.Exists(path)) return new Dictionary<string, int>(StringComparer.Ordinal);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"Preferences file {path} could not be read ({e.Message}); using the defaults this run and leaving the file as it is.");
+            return new Dictionary<string, int>(StringComparer.Ordinal);
+        }
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
+            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(text);
             return read is null ? new(StringComparer.Ordinal) : new Dictionary<string, int>(read, StringComparer.Ordinal);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (JsonException e)
         {
-            Log.Error($"Preferences file {path} could not be read ({e.Message}); starting with defaults and replacing it.");
-            var fresh = new Dictionary<string, int>(StringComparer.Ordinal);
-            _values = fresh;
-            Save();
-            return fresh;
+            // Keep what the player had, so a hand edit gone wrong can be mended instead of lost.
+            string bad = path + ".bad";
+            try
+            {
+                File.Move(path, bad, overwrite: true);
+                Log.Error($"Preferences file {path} is not valid ({e.Message}); it is kept as {bad} and the defaults are used.");
+            }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Preferences file {path} is not valid ({e.Message}) and could not be kept as {bad} ({m.Message}); the defaults are used.");
+            }
+            return new Dictionary<string, int>(StringComparer.Ordinal);
         }
     }
 
@@ -63,10 +80,13 @@ public static class Prefs
         try
         {
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+            _saveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be saved to {path}: {e.Message}");
+            // Said once: a settings page dragged about must not fill the log with the same line.
+            if (!_saveFailed) Log.Error($"Preferences could not be saved to {path}: {e.Message}");
+            _saveFailed = true;
         }
     }
 }

@@ -43,6 +43,8 @@ public static class Runtime
     public static IFrameStage? RenderStage { get; set; }
     /// <summary>The UI, drawn after the 3D view (end of stage 8).</summary>
     public static IFrameStage? UIStage { get; set; }
+    /// <summary>Audio: voices follow their objects and the listener, after the frame is drawn (end of stage 8).</summary>
+    public static IFrameStage? AudioStage { get; set; }
 
     /// <summary>True while <see cref="Reset"/> tears every object down.</summary>
     public static bool IsResetting { get; private set; }
@@ -54,8 +56,8 @@ public static class Runtime
     /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds, in this order:
     /// 1 time; 2 input; 3 first frames of components enabled since the last frame, then the physics
     /// steps; 4 first frames again (for what physics enabled) and frame moments; 5 routines;
-    /// 6 after-frame moments; 7 scene loads and asset operations; 8 rendering, then the UI;
-    /// 9 removal of destroyed objects. <see cref="FrameTimings"/> gets the time of each stage.
+    /// 6 after-frame moments; 7 scene loads and asset operations; 8 rendering, the UI and the
+    /// frame's sound; 9 removal of destroyed objects. <see cref="FrameTimings"/> gets the time of each stage.
     /// </summary>
     public static void Frame(float unscaledDeltaTime)
     {
@@ -88,6 +90,9 @@ public static class Runtime
         t = FrameTimings.Begin();
         RunStage(UIStage);
         FrameTimings.End(FrameStage.UI, t);
+        t = FrameTimings.Begin();
+        RunStage(AudioStage);
+        FrameTimings.End(FrameStage.Audio, t);
 
         FlushDestroys();                                                        // 9
     }
@@ -206,7 +211,7 @@ public static class Runtime
             SceneManager.DestroyEverything();
             All.Clear(); Pending.Clear(); FirstFrameQueue.Clear(); DestroyQueue.Clear();
             ComponentDestroyQueue.Clear(); Delayed.Clear();
-            InputStage = null; PhysicsStage = null; RenderStage = null; UIStage = null;
+            InputStage = null; PhysicsStage = null; RenderStage = null; UIStage = null; AudioStage = null;
             RunState.ResetAll();
         }
         finally { IsResetting = false; }

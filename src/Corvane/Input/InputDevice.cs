@@ -15,8 +15,10 @@ public abstract class InputDevice
     {
         Layout = layout;
         Name = name;
-        Connected = connected;
+        Connected = _connectedAtStart = connected;
     }
+
+    private readonly bool _connectedAtStart;
 
     /// <summary>The layout bindings name in angle brackets ("Keyboard", "Gamepad", "Touchscreen", "Mouse").</summary>
     public string Layout { get; }
@@ -43,6 +45,14 @@ public abstract class InputDevice
 
     /// <summary>Called at the start of every input update, before new events (deltas go back to zero here).</summary>
     internal virtual void BeginUpdate() { }
+
+    /// <summary>Back to how the device started: every control at rest, no action listening, plugged in or not as at first.</summary>
+    internal virtual void ResetState()
+    {
+        foreach (var c in _all) c.Listeners.Clear();
+        foreach (var leaf in _leaves) leaf.State = 0f;
+        Connected = _connectedAtStart;
+    }
 
     private InputControl Add(InputControl c)
     {

@@ -9,13 +9,19 @@ namespace Corvane.Input;
 /// gamepad, such as <c>buttonSouth</c> or <c>leftStick/x</c>, or any full path such as
 /// <c>&lt;Touchscreen&gt;/tilt/x</c>), and <c>touch</c> (a touch id with <c>X,Y</c> in pixels, or <c>up</c>).
 /// Frames count from 0 at the first input update; lines of one frame apply in file order. Blank lines
-/// and lines starting with '#' are ignored; malformed lines are logged with their number and skipped.
+/// and lines starting with '#' are ignored; malformed lines are logged with their number and skipped
+/// (the first <see cref="ReportedBadLines"/> of them, then one line counting the rest).
 /// </summary>
 public sealed class InputScript
 {
     private enum Kind : byte { Value, Touch, Lift }
 
     private readonly record struct Entry(int Frame, int Line, Kind Kind, InputControl? Control, int TouchId, Vector2 Value);
+
+    /// <summary>Malformed lines reported one by one; the rest are counted in one summary line.</summary>
+    public const int ReportedBadLines = 30;
+    /// <summary>Largest script file read, in bytes.</summary>
+    public const long MaxFileBytes = 64L << 20;
 
     private readonly Entry[] _entries;
     private int _next;
@@ -31,7 +37,16 @@ public sealed class InputScript
     public static bool Start(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            long size = new FileInfo(path).Length;
+            if (size > MaxFileBytes)
+            {
+                Log.Error($"The input script '{path}' is {size:N0} bytes, more than the {MaxFileBytes:N0} a script may be; it is not played.");
+                return false;
+            }
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"The input script '{path}' cannot be read: {e.Message}");
@@ -48,13 +63,16 @@ public sealed class InputScript
     {
         var entries = new List<Entry>();
         var lines = text.Split('\n');
+        int bad = 0;
         for (int n = 0; n < lines.Length; n++)
         {
             string line = lines[n].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
             if (TryParseLine(line, n + 1, out var entry, out var why)) entries.Add(entry);
-            else Log.Error($"Input script {source}, line {n + 1}: {why}; the line is skipped.");
+            else if (++bad <= ReportedBadLines) Log.Error($"Input script {source}, line {n + 1}: {Printable(why)}; the line is skipped.");
         }
+        if (bad > ReportedBadLines)
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Input script {0}: … and {1:N0} more bad lines, skipped.", source, bad - ReportedBadLines));
         // Stable by frame: lines of one frame keep their order.
         entries.Sort(static (a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Line.CompareTo(b.Line));
         return new InputScript([.. entries]);
@@ -106,12 +124,24 @@ public sealed class InputScript
             _ => null,
         };
         if (kind is not ("key" or "button" or "axis")) { why = $"the kind '{f[1]}' is not key, button, axis or touch"; return false; }
-        if (control == null) { why = $"there is no {kind} '{f[2]}'"; return false; }
+        if (control == null) { why = $"there is no {kind} '{f[2]}' ({(kind == "key" ? "keys: " + string.Join(", ", Keyboard.KeyNames) : "pad controls: " + PadControlNames)})"; return false; }
         if (!control.IsLeaf) { why = $"'{f[2]}' is made of other controls; name one of {string.Join(", ", control.Children.Select(c => c.Name))}"; return false; }
         if (!TryNumber(f[3], out float value)) { why = $"the value '{f[3]}' is not a number"; return false; }
         entry = new Entry(frame, number, Kind.Value, control, 0, new Vector2(value, 0f));
         why = "";
         return true;
+    }
+
+    /// <summary>The names a button or axis line may use for the first pad, comma-separated.</summary>
+    public static string PadControlNames => _padNames ??= string.Join(", ", InputSystem.Gamepads[0].LeafControls.Select(c => c.RelativePath));
+    private static string? _padNames;
+
+    // A binary file's bytes must not reach the terminal as control codes.
+    private static string Printable(string text)
+    {
+        foreach (char c in text)
+            if (char.IsControl(c)) return string.Create(text.Length, text, static (span, t) => { for (int i = 0; i < t.Length; i++) span[i] = char.IsControl(t[i]) ? '?' : t[i]; });
+        return text;
     }
 
     private static bool TryNumber(string s, out float v) =>

@@ -21,7 +21,7 @@ public static class InputSystem
     /// <summary>Longest gap, in seconds, between the taps of one multi-tap.</summary>
     public const float DefaultTapDelay = 0.4f;
 
-    private enum EventKind : byte { Value, TouchDown, TouchUp, Connect, Disconnect }
+    private enum EventKind : byte { Value, TouchDown, TouchUp, Connect, Disconnect, Text }
 
     private readonly record struct InputEvent(EventKind Kind, InputControl? Control, InputDevice? Device, int TouchId, Vector2 Value);
 
@@ -31,30 +31,44 @@ public static class InputSystem
     private static readonly List<InputInteraction> Deadlines = new(16);
     private static readonly HashSet<string> Reported = [];
     private static IInputPoller? _poller;
-    private static InputDevice[] _devices = [];
+    private static readonly InputDevice[] _devices;
     private static int _scriptFrame;
     internal static readonly List<InputControl> Scratch = [];
 
     static InputSystem()
     {
-        CreateDevices();
+        // The devices are made once and live for the whole run: whatever holds one of their controls
+        // (a backend, a component, a test) keeps reading and feeding the live one across installs.
+        Keyboard = new Keyboard();
+        Mouse = new Mouse();
+        Touchscreen = new Touchscreen();
+        var pads = new Gamepad[MaxGamepads];
+        for (int i = 0; i < pads.Length; i++) pads[i] = new Gamepad(i);
+        Gamepads = pads;
+        _devices = [Keyboard, Mouse, Touchscreen, .. pads];
+        Devices = _devices;
         RunState.Join(ResetRun);
     }
 
     /// <summary>The keyboard.</summary>
-    public static Keyboard Keyboard { get; private set; } = null!;
+    public static Keyboard Keyboard { get; }
     /// <summary>The mouse.</summary>
-    public static Mouse Mouse { get; private set; } = null!;
-    /// <summary>The touchscreen (on the desktop its primary touch follows the mouse).</summary>
-    public static Touchscreen Touchscreen { get; private set; } = null!;
+    public static Mouse Mouse { get; }
+    /// <summary>The touchscreen (on the desktop the mouse drives it only over an on-screen touch control).</summary>
+    public static Touchscreen Touchscreen { get; }
     /// <summary>The gamepad slots; a slot's <see cref="InputDevice.Connected"/> tells whether a pad is in it.</summary>
-    public static IReadOnlyList<Gamepad> Gamepads { get; private set; } = null!;
+    public static IReadOnlyList<Gamepad> Gamepads { get; }
     /// <summary>Every device.</summary>
-    public static IReadOnlyList<InputDevice> Devices { get; private set; } = null!;
+    public static IReadOnlyList<InputDevice> Devices { get; }
+    /// <summary>Counts installs; a map enabled before the latest one no longer hears its controls and must be enabled again.</summary>
+    internal static int Generation { get; private set; }
     /// <summary>A script replaying input, fed one frame per input update (frame 0 first); null for none.</summary>
     public static InputScript? Script { get; private set; }
 
-    /// <summary>Starts the input system afresh with a backend that polls real devices (or none); returns the stage to run as <see cref="Runtime.InputStage"/>.</summary>
+    /// <summary>
+    /// Starts the input system afresh with a backend that polls real devices (or none); returns the
+    /// stage to run as <see cref="Runtime.InputStage"/>.
+    /// </summary>
     internal static IFrameStage Install(IInputPoller? poller)
     {
         ResetRun();
@@ -62,10 +76,11 @@ public static class InputSystem
         return new Stage();
     }
 
-    // Fresh devices, nothing queued, no script.
+    // Every device back at rest, forgetting the actions listening to it; nothing queued, no script.
     private static void ResetRun()
     {
-        CreateDevices();
+        foreach (var d in _devices) d.ResetState();
+        Generation++;
         Queue.Clear(); DirtyActions.Clear(); InitialChecks.Clear(); Deadlines.Clear(); Reported.Clear();
         Script = null;
         _scriptFrame = 0;
@@ -121,6 +136,10 @@ public static class InputSystem
     /// <summary>Queues the finger <paramref name="touchId"/> lifting.</summary>
     public static void QueueTouchEnd(int touchId) =>
         Queue.Add(new InputEvent(EventKind.TouchUp, null, Touchscreen, touchId, default));
+
+    /// <summary>Queues a character typed on the keyboard (text entry, apart from the keys' own controls).</summary>
+    public static void QueueText(char c) =>
+        Queue.Add(new InputEvent(EventKind.Text, null, Keyboard, 0, new Vector2(c, 0f)));
 
     /// <summary>Queues plugging <paramref name="device"/> in or out; unplugging returns its controls to rest.</summary>
     public static void QueueConnection(InputDevice device, bool connected) =>
@@ -194,24 +213,13 @@ public static class InputSystem
             case EventKind.TouchDown: Touchscreen.Begin(e.TouchId, e.Value, now); break;
             case EventKind.TouchUp: Touchscreen.End(e.TouchId, now); break;
             case EventKind.Connect: e.Device!.Connected = true; break;
+            case EventKind.Text: Keyboard.AddTyped((char)e.Value.X); break;
             case EventKind.Disconnect:
                 var leaves = e.Device!.LeafControls;
                 for (int i = 0; i < leaves.Count; i++) SetNow(leaves[i], 0f);
                 e.Device.Connected = false;
                 break;
         }
-    }
-
-    private static void CreateDevices()
-    {
-        Keyboard = new Keyboard();
-        Mouse = new Mouse();
-        Touchscreen = new Touchscreen();
-        var pads = new Gamepad[MaxGamepads];
-        for (int i = 0; i < pads.Length; i++) pads[i] = new Gamepad(i);
-        Gamepads = pads;
-        _devices = [Keyboard, Mouse, Touchscreen, .. pads];
-        Devices = _devices;
     }
 
     /// <summary>The frame's input stage: polling and dispatch.</summary>

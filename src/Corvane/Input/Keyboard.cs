@@ -11,8 +11,28 @@ public sealed class Keyboard : InputDevice
         foreach (var n in KeyNames) AddLeaf(n);
     }
 
+    private char[] _typed = new char[16];
+    private int _typedCount;
+
     /// <summary>The control of key <paramref name="name"/>, or null.</summary>
     public InputControl? Key(string name) => FindControl(name);
+
+    /// <summary>Characters typed during the latest input update, in order.</summary>
+    public ReadOnlySpan<char> Typed => _typed.AsSpan(0, _typedCount);
+
+    internal void AddTyped(char c)
+    {
+        if (_typedCount == _typed.Length) Array.Resize(ref _typed, _typed.Length * 2);
+        _typed[_typedCount++] = c;
+    }
+
+    internal override void BeginUpdate() => _typedCount = 0;
+
+    internal override void ResetState()
+    {
+        base.ResetState();
+        _typedCount = 0;
+    }
 
     private static string[] BuildNames()
     {

@@ -6,8 +6,8 @@ namespace Corvane.Input;
 /// A touchscreen: up to <see cref="MaxTouches"/> touches ("touch0" …, "touch" is the first) each with
 /// press, position (pixels, origin bottom left), delta of the current frame and id; the primary touch
 /// (the first finger down when none was) with its tap count; and the device tilt where one exists.
-/// A touch reads zero everywhere while it is not in contact. On the desktop the mouse drives the
-/// primary touch.
+/// A touch reads zero everywhere while it is not in contact. On the desktop the mouse acts as a
+/// finger only when it presses an on-screen touch control.
 /// </summary>
 public sealed class Touchscreen : InputDevice
 {
@@ -70,6 +70,16 @@ public sealed class Touchscreen : InputDevice
     {
         ClearDelta(_primary);
         foreach (var s in _slots) ClearDelta(s);
+    }
+
+    internal override void ResetState()
+    {
+        base.ResetState();
+        foreach (var s in _slots) s.Active = false;
+        _primarySlot = -1;
+        _primaryDownAt = 0f;
+        _lastPrimaryUpAt = float.NegativeInfinity;
+        _lastTapCount = 0;
     }
 
     /// <summary>A finger with <paramref name="id"/> touches down at <paramref name="position"/>, or moves there when already down.</summary>

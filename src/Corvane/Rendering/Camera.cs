@@ -44,6 +44,15 @@ public sealed class Camera : Component
     public bool IsPreviewCamera { get; set; }
     /// <summary>Whether the post-processing volumes apply to this camera.</summary>
     public bool RenderPostProcessing { get; set; } = true;
+    /// <summary>Whether the sun's shadow map is drawn for this camera (when the asset supports shadows).</summary>
+    public bool RenderShadows { get; set; } = true;
+    /// <summary>
+    /// A camera that the frame loop skips: it renders only when <see cref="VxpPipeline.RenderSingleCamera"/>
+    /// asks (a reflection drawn inside another camera's before-camera notification).
+    /// </summary>
+    public bool RendersOnRequest { get; set; }
+    /// <summary>A projection used instead of the one made from the field of view and clip distances (an oblique near plane); null for none.</summary>
+    public Matrix4x4? ProjectionOverride { get; set; }
     /// <summary>Normalised viewport rectangle (x, y, width, height) on the target, from the bottom left.</summary>
     public Vector4 Viewport { get; set; } = new(0, 0, 1, 1);
     /// <summary>Where the camera renders; null for the window.</summary>
@@ -66,7 +75,7 @@ public sealed class Camera : Component
     /// <summary>World-to-view matrix (GL view space, looking down −z).</summary>
     public Matrix4x4 ViewMatrix => CameraMath.View(Transform.Position, Transform.Rotation);
     /// <summary>Projection matrix (GL clip space).</summary>
-    public Matrix4x4 ProjectionMatrix => CameraMath.Perspective(FieldOfView, Aspect, NearClip, FarClip);
+    public Matrix4x4 ProjectionMatrix => ProjectionOverride ?? CameraMath.Perspective(FieldOfView, Aspect, NearClip, FarClip);
 
     /// <summary>
     /// <paramref name="world"/> in viewport coordinates: x and y 0..1 across the view from the bottom left,

@@ -14,18 +14,43 @@ public sealed partial class Shader
     private static readonly Dictionary<string, Shader> Library = new(StringComparer.Ordinal);
     private static bool _scanned;
     private static Shader? _error;
+    // Why a shader named in a file is missing (the file could not be read or did not parse), and the names already reported.
+    private static readonly Dictionary<string, string> Missing = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> Unreadable = new(StringComparer.Ordinal);
 
     /// <summary>The magenta unlit shader drawn in place of one that failed to load or compile.</summary>
     public static Shader Error => _error ??= Parse(BuiltinShaders.Error, "builtin error shader")!;
 
     /// <summary>
     /// The shader called <paramref name="name"/>: built-in ones, those registered from code, and
-    /// those in the assets' "shaders" folder (read on first use). Null when there is none.
+    /// those in the assets' "shaders" folder (read on first use). Null when there is none, with an
+    /// error naming the shader and, when a file holds it, that file and why it did not load (once per name).
     /// </summary>
     public static Shader? Find(string name)
     {
         if (!_scanned) ScanAssets();
-        return Library.TryGetValue(name, out var s) ? s : null;
+        if (Library.TryGetValue(name, out var s)) return s;
+        if (Reported.Add(name)) Log.Error($"Shader '{name}' is missing: {WhyMissing(name)}.");
+        return null;
+    }
+
+    private static string WhyMissing(string name)
+    {
+        if (Missing.TryGetValue(name, out var why)) return why;
+        // By convention "Game/LitTransparent" lives in lit_transparent.shader.
+        string last = name[(name.LastIndexOf('/') + 1)..];
+        var file = new StringBuilder();
+        for (int i = 0; i < last.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(last[i]) && !char.IsUpper(last[i - 1])) file.Append('_');
+            file.Append(char.ToLowerInvariant(last[i]));
+        }
+        file.Append(".shader");
+        string path = Path.Combine(Application.AssetsPath, "shaders", file.ToString());
+        if (Unreadable.TryGetValue(file.ToString(), out var reason)) return $"its file {path} could not be read ({reason})";
+        if (File.Exists(path)) return $"it is not built in, and {path} holds another shader";
+        return $"it is not built in, and there is no file {path}";
     }
 
     /// <summary>Adds or replaces a shader in the library under its name.</summary>
@@ -42,6 +67,9 @@ public sealed partial class Shader
     internal static void ResetLibrary()
     {
         Library.Clear();
+        Missing.Clear();
+        Reported.Clear();
+        Unreadable.Clear();
         _scanned = false;
         foreach (var src in BuiltinShaders.All) { var s = Parse(src, "builtin shader"); if (s != null) Register(s); }
     }
@@ -54,10 +82,21 @@ public sealed partial class Shader
         foreach (var file in Directory.GetFiles(dir, "*.shader").OrderBy(f => f, StringComparer.Ordinal))
         {
             string text;
+            string fileName = Path.GetFileName(file);
             try { text = File.ReadAllText(file); }
-            catch (IOException e) { Log.Error($"Shader file {Path.GetFileName(file)} could not be read: {e.Message}"); continue; }
-            var s = Parse(text, Path.GetFileName(file), dir);
-            if (s != null && !Library.ContainsKey(s.Name)) Library[s.Name] = s;
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Shader file {fileName} could not be read: {e.Message}");
+                Unreadable[fileName] = e.Message;
+                continue;
+            }
+            var s = Parse(text, fileName, dir);
+            if (s == null)
+            {
+                if (DeclaredName(text) is { } declared) Missing.TryAdd(declared, $"its file {file} did not load (see the error about {fileName})");
+                continue;
+            }
+            if (!Library.ContainsKey(s.Name)) Library[s.Name] = s;
         }
     }
 
@@ -145,6 +184,17 @@ public sealed partial class Shader
             shader.AddPass(new ShaderPass(shader, new ShaderTagId(p.Tag), p.Vs.ToString(), p.Fs.ToString(), p.State, p.Keys, p.Instancing));
         }
         return shader;
+    }
+
+    // The name on a file's "//@shader NAME" line, read without parsing the rest.
+    private static string? DeclaredName(string text)
+    {
+        foreach (var raw in text.Split('\n'))
+        {
+            string t = raw.Trim();
+            if (t.StartsWith("//@shader ", StringComparison.Ordinal)) return t[10..].Trim();
+        }
+        return null;
     }
 
     private const int RenderQueue_Geometry = Rendering.RenderQueue.Geometry;

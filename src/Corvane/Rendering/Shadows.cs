@@ -34,7 +34,7 @@ internal static class Shadows
     {
         var sun = data.Sun;
         var asset = data.Asset;
-        if (!asset.SupportsShadows || sun == null || !sun.IsActiveAndEnabled || !sun.Shadows || data.Camera.IsPreviewCamera)
+        if (!asset.SupportsShadows || sun == null || !sun.IsActiveAndEnabled || !sun.Shadows || data.Camera.IsPreviewCamera || !data.Camera.RenderShadows)
         {
             Shader.Globals.SetVector(ShadowParams, Vector4.Zero);
             return;

@@ -27,8 +27,10 @@ public static partial class VxpPipeline
     private static readonly CommandBuffer InternalCmd = new("VXP");
     private static readonly HashSet<int> ReportedTargets = [];
 
-    // The camera being rendered: its targets, rectangle and rendering data, filled afresh for each camera.
-    private static readonly CameraFrame CurrentFrame = new();
+    // Per-camera state (targets, rectangle, rendering data), one frame per camera being drawn: a
+    // camera rendered on request inside another's before-camera event takes the next one.
+    private static readonly List<CameraFrame> FrameStack = [];
+    private static int _frameDepth;
 
     /// <summary>The device drawn through; null before <see cref="Install"/>.</summary>
     public static IRenderDevice? Device { get; private set; }
@@ -110,7 +112,7 @@ public static partial class VxpPipeline
     {
         Cameras.Clear();
         var all = Camera.AllEnabled;
-        for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled) Cameras.Add(all[i]);
+        for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled && !all[i].RendersOnRequest) Cameras.Add(all[i]);
         // Insertion sort: stable by depth, no allocation.
         for (int i = 1; i < Cameras.Count; i++)
         {
@@ -121,24 +123,34 @@ public static partial class VxpPipeline
     }
 
     // One camera, as a list of steps: the target, the before-camera event, culling, the passes the
-    // features add, then the stages that draw. False when the camera drew nothing.
-    private static bool RenderCamera(IRenderDevice dev, Camera cam)
+    // features add, then the stages that draw. Each camera draws with its own frame from a stack, so
+    // a camera rendered on request from a before-camera handler leaves the outer camera's alone.
+    // False when the camera drew nothing.
+    private static bool RenderCamera(IRenderDevice dev, Camera cam, bool onRequest = false)
     {
-        var frame = CurrentFrame;
-        if (!PrepareTarget(dev, cam, frame)) return false;
-        Context.Camera = cam;
-        RaiseCamera(BeginCameraHandlers, cam);
-        if (!cam.IsAlive || !cam.IsActiveAndEnabled) return false;
-        Context.Frame = frame;
+        if (_frameDepth == FrameStack.Count) FrameStack.Add(new CameraFrame());
+        var frame = FrameStack[_frameDepth++];
+        var outerFrame = Context.Frame;
+        var outerCamera = Context.Camera;
         try
         {
+            if (!PrepareTarget(dev, cam, frame)) return false;
+            Context.Camera = cam;
+            if (!onRequest) RaiseCamera(BeginCameraHandlers, cam);
+            if (!cam.IsAlive || !cam.IsActiveAndEnabled) return false;
+            Context.Frame = frame;
             CullFor(cam, frame);
             CollectPasses(frame);
             RunStages(dev, frame);
+            if (!onRequest) RaiseCamera(EndCameraHandlers, cam);
+            return true;
         }
-        finally { Context.Frame = null; }
-        RaiseCamera(EndCameraHandlers, cam);
-        return true;
+        finally
+        {
+            Context.Frame = outerFrame;
+            if (onRequest) Context.Camera = outerCamera;
+            _frameDepth--;
+        }
     }
 
     // The camera's pixel rectangle on its output and the size of its scaled target; false for an empty viewport.

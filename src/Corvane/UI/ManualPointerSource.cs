@@ -18,6 +18,8 @@ public sealed class ManualPointerSource : IPointerSource
     public bool Pressed { get; set; }
     /// <summary>Whether the pointer is over the window.</summary>
     public bool Present { get; set; } = true;
+    /// <summary>Whether the pointer stands for a mouse (which acts as a finger only on a touch control).</summary>
+    public bool FromMouse { get; set; }
 
     /// <summary>Presses <paramref name="keys"/> for the next frame.</summary>
     public void Press(UiKeys keys) => _keys |= keys;
@@ -33,6 +35,7 @@ public sealed class ManualPointerSource : IPointerSource
         state.Position = Position;
         state.Pressed = Pressed;
         state.Present = Present;
+        state.FromMouse = FromMouse;
         state.Keys = _keys;
         state.Wheel = _wheel;
         for (int i = 0; i < _typed.Length; i++) state.AddTyped(_typed[i]);

@@ -11,6 +11,8 @@ namespace Corvane.UI;
 internal sealed class PointerRouter
 {
     private const float DragThreshold = 4f;
+    /// <summary>The touch id a mouse press on a touch control uses.</summary>
+    internal const int MouseTouchId = 1;
 
     private readonly PointerEventData _data = new();
     private List<SceneObject> _hover = new(8), _next = new(8);
@@ -20,11 +22,13 @@ internal sealed class PointerRouter
     private IPointerClickHandler? _clickTarget;
     private IDragHandler? _dragTarget;
     private Vector2 _last;
+    private bool _mouseTouching;
 
     public void Reset()
     {
         _hover.Clear(); _next.Clear();
         _down = false;
+        _mouseTouching = false;
         _pressTarget = null; _upTarget = null; _clickTarget = null; _dragTarget = null;
     }
 
@@ -54,10 +58,16 @@ internal sealed class PointerRouter
             _clickTarget = Find<IPointerClickHandler>(hit);
             _dragTarget = Find<IDragHandler>(hit);
             if (Find<Selectable>(hit) == null) UiSystem.Select(null);
+            if (s.FromMouse && Find<ITouchControl>(hit) != null)
+            {
+                _mouseTouching = true;
+                Input.InputSystem.QueueTouch(MouseTouchId, pos);
+            }
             if (_pressTarget != null) Send(_pressTarget, static (h, d) => h.OnPointerDown(d));
         }
         else if (s.Pressed && _down)
         {
+            if (_mouseTouching && _data.Delta != Vector2.Zero) Input.InputSystem.QueueTouch(MouseTouchId, pos);
             if (_dragTarget != null && Alive(_dragTarget))
             {
                 if (!_data.IsDragging && Vector2.Distance(pos, _data.PressPosition) >= DragThreshold) _data.IsDragging = true;
@@ -67,6 +77,7 @@ internal sealed class PointerRouter
         else if (!s.Pressed && _down)
         {
             _down = false;
+            if (_mouseTouching) { _mouseTouching = false; Input.InputSystem.QueueTouchEnd(MouseTouchId); }
             if (_upTarget != null && Alive(_upTarget)) Send(_upTarget, static (h, d) => h.OnPointerUp(d));
             if (_clickTarget != null && Alive(_clickTarget) && !(_data.IsDragging && _dragTarget != null)
                 && ReferenceEquals(Find<IPointerClickHandler>(hit), _clickTarget))

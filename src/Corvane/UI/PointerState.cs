@@ -24,6 +24,8 @@ public sealed class PointerState
     public Vector2 Position { get; set; }
     /// <summary>Whether the primary button (or touch) is held.</summary>
     public bool Pressed { get; set; }
+    /// <summary>Whether the pointer is a mouse, which acts as a finger only on an <see cref="ITouchControl"/>.</summary>
+    public bool FromMouse { get; set; }
     /// <summary>Whether the pointer is over the window at all.</summary>
     public bool Present { get; set; } = true;
     /// <summary>Wheel movement this frame.</summary>

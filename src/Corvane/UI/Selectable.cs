@@ -58,7 +58,12 @@ public abstract class Selectable : UiComponent, IPointerEnterHandler, IPointerEx
     public void Select() => UiSystem.Select(this);
 
     /// <inheritdoc />
-    public virtual void OnPointerEnter(PointerEventData eventData) { _hover = true; RefreshLook(); }
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        _hover = true;
+        RefreshLook();
+        if (_interactable) UiSystem.RaiseHighlighted(this);
+    }
     /// <inheritdoc />
     public virtual void OnPointerExit(PointerEventData eventData) { _hover = false; RefreshLook(); }
     /// <inheritdoc />
@@ -68,6 +73,7 @@ public abstract class Selectable : UiComponent, IPointerEnterHandler, IPointerEx
         _pressed = true;
         if (!IsSelected) UiSystem.Select(this);
         RefreshLook();
+        UiSystem.RaisePressed(this);
     }
     /// <inheritdoc />
     public virtual void OnPointerUp(PointerEventData eventData) { _pressed = false; RefreshLook(); }
@@ -77,7 +83,12 @@ public abstract class Selectable : UiComponent, IPointerEnterHandler, IPointerEx
     /// <summary>An arrow while selected; true when the control used it (a slider moving its value).</summary>
     protected internal virtual bool Move(Vector2 direction) => false;
     /// <summary>The selection came to or left this control.</summary>
-    internal virtual void SelectionChanged(bool selected) => RefreshLook();
+    internal virtual void SelectionChanged(bool selected)
+    {
+        RefreshLook();
+        // The pointer already announced a control it is over.
+        if (selected && !_hover && _interactable) UiSystem.RaiseHighlighted(this);
+    }
 
     internal void RefreshLook()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Corvane.UI;
@@ -26,7 +27,7 @@ public sealed class TextField : Selectable, IPointerClickHandler
     public Label? Placeholder { get; set; }
     /// <summary>The caret graphic (a thin image), blinking while editing.</summary>
     public Image? Caret { get; set; }
-    /// <summary>Most characters allowed; 0 for no limit.</summary>
+    /// <summary>Most characters allowed, counted as the reader sees them (an emoji or an accented letter is one); 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
     /// <summary>True while keys go into this field.</summary>
     public bool IsEditing => _editing;
@@ -79,20 +80,25 @@ public sealed class TextField : Selectable, IPointerClickHandler
         if ((keys & (UiKeys.Submit | UiKeys.Cancel)) != 0) { EndEditing(); return; }
         string t = _text;
         int caret = Math.Clamp(_caret, 0, t.Length);
-        if ((keys & UiKeys.Backspace) != 0 && caret > 0) { t = t.Remove(caret - 1, 1); caret--; }
-        if ((keys & UiKeys.Delete) != 0 && caret < t.Length) t = t.Remove(caret, 1);
-        if ((keys & UiKeys.Left) != 0 && caret > 0) caret--;
-        if ((keys & UiKeys.Right) != 0 && caret < t.Length) caret++;
+        // The caret moves and deletes by whole characters, so a surrogate pair or a joined emoji never splits.
+        if ((keys & UiKeys.Backspace) != 0 && caret > 0) { int p = PreviousBoundary(t, caret); t = t.Remove(p, caret - p); caret = p; }
+        if ((keys & UiKeys.Delete) != 0 && caret < t.Length) t = t.Remove(caret, StringInfo.GetNextTextElementLength(t.AsSpan(caret)));
+        if ((keys & UiKeys.Left) != 0 && caret > 0) caret = PreviousBoundary(t, caret);
+        if ((keys & UiKeys.Right) != 0 && caret < t.Length) caret += StringInfo.GetNextTextElementLength(t.AsSpan(caret));
         if ((keys & UiKeys.Home) != 0) caret = 0;
         if ((keys & UiKeys.End) != 0) caret = t.Length;
         var typed = s.Typed;
-        for (int i = 0; i < typed.Length; i++)
+        int count = CharacterLimit > 0 ? new StringInfo(t).LengthInTextElements : 0;
+        for (int i = 0; i < typed.Length;)
         {
-            char c = typed[i];
-            if (char.IsControl(c)) continue;
-            if (CharacterLimit > 0 && t.Length >= CharacterLimit) break;
-            t = t.Insert(caret, c.ToString());
-            caret++;
+            int n = StringInfo.GetNextTextElementLength(typed[i..]);
+            var element = typed.Slice(i, n).ToString();
+            i += n;
+            if (element.Length == 1 && char.IsControl(element[0])) continue;
+            if (CharacterLimit > 0 && count >= CharacterLimit) break;
+            t = t.Insert(caret, element);
+            caret += element.Length;
+            count++;
         }
         if (caret != _caret) { _caret = caret; _caretDirty = true; }
         Set(t, true);
@@ -101,7 +107,7 @@ public sealed class TextField : Selectable, IPointerClickHandler
     private void Set(string? value, bool notify)
     {
         value ??= "";
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (CharacterLimit > 0) value = Truncate(value, CharacterLimit);
         if (value == _text) return;
         _text = value;
         _caret = Math.Clamp(_caret, 0, _text.Length);
@@ -109,6 +115,27 @@ public sealed class TextField : Selectable, IPointerClickHandler
         if (TextLabel != null) TextLabel.Text = _text;
         ShowPlaceholder();
         if (notify) _changed.Raise(_text, "text field");
+    }
+
+    /// <summary>The first <paramref name="limit"/> characters of <paramref name="text"/> as a reader counts them; never cuts a surrogate pair or a joined emoji.</summary>
+    public static string Truncate(string text, int limit)
+    {
+        if (text.Length <= limit) return text;
+        int end = 0;
+        for (int k = 0; k < limit && end < text.Length; k++) end += StringInfo.GetNextTextElementLength(text.AsSpan(end));
+        return end >= text.Length ? text : text[..end];
+    }
+
+    private static int PreviousBoundary(string t, int caret)
+    {
+        int at = 0;
+        while (at < caret)
+        {
+            int n = StringInfo.GetNextTextElementLength(t.AsSpan(at));
+            if (at + n >= caret) break;
+            at += n;
+        }
+        return at;
     }
 
     private void ShowPlaceholder()

@@ -18,7 +18,7 @@ internal static class UiNavigation
         var keys = s.Keys;
         if (keys == UiKeys.None) return;
         if (sel is Dropdown { IsOpen: true } open) { open.ListKeys(keys); return; }
-        if ((keys & UiKeys.Submit) != 0 && sel is { Interactable: true }) { sel.Submit(); return; }
+        if ((keys & UiKeys.Submit) != 0 && sel is { Interactable: true }) { UiSystem.RaisePressed(sel); sel.Submit(); return; }
         if ((keys & UiKeys.Cancel) != 0) { UiSystem.RaiseCancelled(); return; }
         var dir = Vector2.Zero;
         if ((keys & UiKeys.Up) != 0) dir = new Vector2(0, -1);

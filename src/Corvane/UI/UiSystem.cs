@@ -12,6 +12,8 @@ public static class UiSystem
     private static long _canvasSeq;
     private static bool _sortDirty;
     private static readonly Listeners CancelListeners = new();
+    private static readonly Listeners<Selectable> HighlightListeners = new();
+    private static readonly Listeners<Selectable> PressListeners = new();
 
     internal static int StructureVersion;
 
@@ -30,6 +32,12 @@ public static class UiSystem
 
     /// <summary>Raised when Esc or the gamepad's back button is pressed and no text field or open list used it (menus go back).</summary>
     public static event Action Cancelled { add => CancelListeners.Add(value); remove => CancelListeners.Remove(value); }
+
+    /// <summary>Raised when the pointer comes onto an interactable control, or keys or a gamepad select one (interface sounds).</summary>
+    public static event Action<Selectable> ControlHighlighted { add => HighlightListeners.Add(value); remove => HighlightListeners.Remove(value); }
+
+    /// <summary>Raised when an interactable control is pressed by the pointer or submitted by a key or button.</summary>
+    public static event Action<Selectable> ControlPressed { add => PressListeners.Add(value); remove => PressListeners.Remove(value); }
 
     static UiSystem() => RunState.Join(ResetRun);
 
@@ -50,6 +58,8 @@ public static class UiSystem
         Selected = null;
         IsPointerOverUi = false;
         CancelListeners.Clear();
+        HighlightListeners.Clear();
+        PressListeners.Clear();
         Stage.Reset();
         StructureVersion++;
     }
@@ -96,6 +106,8 @@ public static class UiSystem
     }
 
     internal static void RaiseCancelled() => CancelListeners.Raise("cancel");
+    internal static void RaiseHighlighted(Selectable s) => HighlightListeners.Raise(s, "control highlight");
+    internal static void RaisePressed(Selectable s) => PressListeners.Raise(s, "control press");
 
     private sealed class CanvasOrder : IComparer<Canvas>
     {

@@ -235,7 +235,7 @@ public sealed class AppSettings : Manager
         // Checked before anything is torn down: otherwise the player would sit on the loading screen forever.
         if (SceneManager.GetBuildIndex(scenePath) < 0)
         {
-            Log.Error($"Scene '{scenePath}' is not in the build list; nothing was loaded.");
+            Log.Error($"Scene '{scenePath}' is not in the build list; nothing was loaded. The scenes are: {BuildSceneList()}.");
             return;
         }
         SceneManager.BackgroundLoadingPriority = LoadingPriority.Low;
@@ -250,6 +250,31 @@ public sealed class AppSettings : Manager
             return;
         }
         Instance.StartRoutine(Instance.LoadSceneInternal(scenePath));
+    }
+
+    /// <summary>The paths of the build list's scenes, comma-separated, for error texts.</summary>
+    public static string BuildSceneList()
+    {
+        var paths = new string[SceneManager.SceneCountInBuild];
+        for (int i = 0; i < paths.Length; i++) paths[i] = SceneManager.GetScenePath(i) ?? "";
+        return string.Join(", ", paths);
+    }
+
+    /// <summary>
+    /// Checks the "-loadlevel" paths of the command line before start-up: each that names no scene
+    /// is reported with the list of scenes. False when nothing else was asked for and no path is good,
+    /// so the program stops instead of sitting on the menu it was not asked for.
+    /// </summary>
+    public static bool CheckLoadLevels(IReadOnlyList<string> paths, bool otherStart)
+    {
+        int bad = 0;
+        foreach (var path in paths)
+        {
+            if (SceneManager.GetBuildIndex(path) >= 0) continue;
+            bad++;
+            Log.Error($"-loadlevel: there is no scene '{path}'. The scenes are: {BuildSceneList()}.");
+        }
+        return bad == 0 || bad < paths.Count || otherStart;
     }
 
     private IEnumerator LoadSceneInternal(string scenePath)

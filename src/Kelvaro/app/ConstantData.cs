@@ -10,6 +10,7 @@ public static class ConstantData
     static ConstantData() => RunState.Join(static () =>
     {
         PaletteResource = DefaultPaletteResource;
+        FixedSeed = null;
         UsePaletteTexture(null);
     });
 
@@ -43,8 +44,11 @@ public static class ConstantData
     /// <summary>The scene path of level <paramref name="level"/>: "scenes/_levels/level_" followed by its name.</summary>
     public static string GetLevelName(int level) => "scenes/_levels/level_" + Levels[level];
 
-    /// <summary>Year + month + day + hour + minute + second of the local time now.</summary>
-    public static int SeedNow() => SeedAt(Time.Now);
+    /// <summary>The seed the program was started with, if any: it stands in for the clock, so a seeded run is repeatable.</summary>
+    public static int? FixedSeed;
+
+    /// <summary>Year + month + day + hour + minute + second of the local time now (the fixed seed instead, when set).</summary>
+    public static int SeedNow() => FixedSeed ?? SeedAt(Time.Now);
 
     /// <summary>Year + month + day + hour + minute + second of <paramref name="t"/>.</summary>
     internal static int SeedAt(DateTime t) => t.Year + t.Month + t.Day + t.Hour + t.Minute + t.Second;

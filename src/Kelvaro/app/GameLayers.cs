@@ -21,6 +21,8 @@ public static class GameLayers
     public const int Boats = 14;
     /// <summary>Particles and other effects.</summary>
     public const int Effects = 15;
+    /// <summary>Small objects that reduced views (the water's reflection) leave out.</summary>
+    public const int Details = 16;
 
     /// <summary>Names the game's layers (again after a teardown; naming a layer twice is harmless).</summary>
     public static void Register()
@@ -31,5 +33,6 @@ public static class GameLayers
         Layers.Define(Preview, "Preview");
         Layers.Define(Boats, "Boats");
         Layers.Define(Effects, "Effects");
+        Layers.Define(Details, "Details");
     }
 }

@@ -61,6 +61,28 @@ public static partial class Utility
     [GeneratedRegex(@"\s+")]
     private static partial Regex Whitespace();
 
+    /// <summary>Longest boat name, in characters as a reader counts them.</summary>
+    public const int NameLimit = 16;
+
+    /// <summary>
+    /// <paramref name="name"/> made safe to show, print and log: terminal escape sequences and control
+    /// characters removed, outer spaces trimmed, cut to <paramref name="limit"/> whole characters
+    /// (an emoji or an accented letter is never split). Right-to-left text and emoji stay.
+    /// </summary>
+    public static string CleanName(string? name, int limit = NameLimit)
+    {
+        if (string.IsNullOrEmpty(name)) return "";
+        string text = EscapeSequence().Replace(name, "");
+        var kept = new System.Text.StringBuilder(text.Length);
+        foreach (char c in text)
+            if (!char.IsControl(c)) kept.Append(c);
+        return Corvane.UI.TextField.Truncate(kept.ToString().Trim(), limit);
+    }
+
+    // CSI (ESC [ … final), OSC (ESC ] … BEL or ESC \), and two-character escapes; also the one-character CSI (U+009B).
+    [GeneratedRegex(@"\u001B\[[0-?]*[ -/]*[@-~]?|\u009B[0-?]*[ -/]*[@-~]?|\u001B\][^\u0007\u001B]*(\u0007|\u001B\\)?|\u001B[@-Z\\-_]")]
+    private static partial Regex EscapeSequence();
+
     /// <summary>Destroys <paramref name="obj"/> when it is present and not already destroyed or being destroyed.</summary>
     public static void SafeDestroy(SceneObject? obj)
     {

@@ -18,6 +18,7 @@ public static class GameContent
         Templates.Register(LoadingScreenTemplate.Address, LoadingScreenTemplate.Build);
         Templates.Register(ConsoleCanvasTemplate.Address, ConsoleCanvasTemplate.Build);
         ManagerRegistry.Register<AppSettings>(AppSettingsTemplate.Address);
+        Sound.GameAudio.Register();
         RaceHudTemplates.Register();
 
         SceneManager.AddToBuild(MainMenuPath, MainMenuScene.Build);

@@ -122,6 +122,10 @@ public static class MainMenuScene
         settings.speedUnit = UiFactory.Dropdown(Row(page.Transform, "Speed unit"), SettingsPage.SpeedUnitNames, "Speed Unit Dropdown");
         settings.batcher = ToggleRow(page.Transform, "Batch draws by material", QualitySettings.RenderPipeline.UseSrpBatcher, "Batcher Toggle");
         settings.fullScreen = ToggleRow(page.Transform, "Full screen", Screen.FullScreen, "Full Screen Toggle");
+        settings.masterVolume = VolumeRow(page.Transform, "Volume");
+        settings.effectsVolume = VolumeRow(page.Transform, "Effects");
+        settings.musicVolume = VolumeRow(page.Transform, "Music");
+        page.SceneObject.GetComponent<VerticalLayoutGroup>()!.Spacing = 8f; // room for the volume rows
         var back = UiFactory.Button(page.Transform, "Back", "Back Button");
         back.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 52f;
         settings.back = back;
@@ -154,6 +158,13 @@ public static class MainMenuScene
         var slot = UiFactory.Rect(row.Transform, "Control");
         slot.AnchorMin = new Vector2(0.42f, 0f); slot.AnchorMax = Vector2.One; slot.OffsetMin = slot.OffsetMax = Vector2.Zero;
         return slot.Transform;
+    }
+
+    private static Slider VolumeRow(Transform page, string caption)
+    {
+        var slot = Row(page, caption);
+        slot.Parent!.SceneObject.GetComponent<LayoutElement>()!.PreferredHeight = 34f;
+        return UiFactory.Slider(slot, 0f, 1f, 1f, caption + " Slider");
     }
 
     private static Toggle ToggleRow(Transform page, string caption, bool isOn, string name)

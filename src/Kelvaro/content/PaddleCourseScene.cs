@@ -46,6 +46,9 @@ public static class PaddleCourseScene
     /// <summary>What a test or a benchmark needs to reach in a built course.</summary>
     public sealed record Course(KapalController Kapal, KayakController Kayak, UIManager Screen, FInishMunculer Finish, BotController[] Bots);
 
+    /// <summary>Tag of the computer boats.</summary>
+    public const string BotTag = "bot";
+
     /// <summary>The course most recently built (null before the first build).</summary>
     public static Course? Last { get; private set; }
 
@@ -64,7 +67,8 @@ public static class PaddleCourseScene
         var (cameras, providers) = Cameras(boat);
         kapal.cider = providers;
         var finish = FinishLine(lit, out var ads);
-        var screen = Screen(kapal, cameras, providers, ornaments, extraRowers, hull, finish, ads);
+        var screen = Screen(kapal, cameras, providers, ornaments, extraRowers, hull, finish, ads, bots);
+        Kelvaro.Sound.RiverAmbience.Attach(kapal, finish);
         Last = new Course(kapal, kayak, screen, finish, bots);
     }
 
@@ -274,7 +278,8 @@ public static class PaddleCourseScene
 
     private static BotController BotBoat(Shader? lit, string name, Vector3 start, Color paint, int seed)
     {
-        var o = new SceneObject(name) { Tag = FInishMunculer.BoatTag };
+        // Not tagged as a boat: only the player's boat finishes the course.
+        var o = new SceneObject(name) { Tag = BotTag };
         o.Transform.Position = start + new Vector3(0f, BotFreeboard, 0f);
         var body = o.AddComponent<RigidBody>();
         // As with the long boat, the water's drag plus the body's make the old totals.
@@ -297,6 +302,7 @@ public static class PaddleCourseScene
         }
         Solid("Awak", Merge("Bot crew", crew), Lit(lit, Color.White, 0.3f), Vector3.Zero, o.Transform);
         var bot = o.AddComponent<BotController>();
+        bot.Enabled = false; // sets off when the player presses Mulai
         bot.moveForce = 800f * BotMass / 300f;   // the old 300 kg bot's push, for the heavier one
         bot.rotationForce = 0f;
         var rng = new Random(seed);
@@ -375,7 +381,7 @@ public static class PaddleCourseScene
     }
 
     private static UIManager Screen(KapalController kapal, SceneObject[] cameras, CameraInputProvider[] providers, SceneObject[] ornaments,
-        SceneObject[] extraRowers, SceneObject hull, FInishMunculer finish, InterstitialAdController ads)
+        SceneObject[] extraRowers, SceneObject hull, FInishMunculer finish, InterstitialAdController ads, BotController[] bots)
     {
         var canvas = UiFactory.Canvas("Layar");
         var root = canvas.Transform;
@@ -404,7 +410,8 @@ public static class PaddleCourseScene
         Corner(menuAwal.Rect, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(440f, 360f));
         Text(menuAwal.Transform, "<b>Perahu Panjang</b>", 40f, new Vector2(0f, 120f), new Vector2(420f, 60f));
         Text(menuAwal.Transform, "Lima puluh pendayung, satu penari.\nSampai ke garis finis!", 20f, new Vector2(0f, 55f), new Vector2(420f, 60f));
-        var mulai = Btn(menuAwal.Transform, "Mulai", new Vector2(0f, -10f), new Vector2(240f, 50f), ui.GoControl, () => { ui.kamera1(); kapal.pilihkesedihan(0); });
+        var mulai = Btn(menuAwal.Transform, "Mulai", new Vector2(0f, -10f), new Vector2(240f, 50f), ui.GoControl, () => { ui.kamera1(); kapal.pilihkesedihan(0); },
+            () => { foreach (var b in bots) b.Enabled = true; });
         mulai.TargetGraphic!.Color = UiTheme.Accent;
         Btn(menuAwal.Transform, "Komunitas", new Vector2(0f, -75f), new Vector2(240f, 44f), picker.bukasitus);
         Btn(menuAwal.Transform, "Keluar", new Vector2(0f, -130f), new Vector2(240f, 44f), ui.keluaryuklah);

@@ -95,7 +95,9 @@ public static class RaceHudTemplates
         countdown.RaycastTarget = false;
         countdown.Rect.SizeDelta = new Vector2(600f, 220f);
         countdown.Rect.AnchoredPosition = new Vector2(0f, 80f);
-        root.AddComponent<RaceCountdown>().label = countdown;
+        var counter = root.AddComponent<RaceCountdown>();
+        counter.label = countdown;
+        root.AddComponent<Sound.RaceAudio>().countdown = counter;
 
         ui.matchEnd = BuildMatchEnd(root.Transform, ui);
         ui.raceStat = BuildResultsTable(root.Transform);

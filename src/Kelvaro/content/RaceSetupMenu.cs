@@ -127,7 +127,7 @@ public static class RaceSetupMenu
             if (h.boatHullSelector != null && k < h.boatHullSelector.OptionCount) h.boatHullSelector.SetOption(k);
             else Log.Error($"There is no hull {k}; the race uses hull 0 (hulls 0 to {RaceSetupPage.HullAddresses.Length - 1} exist).");
         }
-        if (name != null) page.NameField.Text = name;
+        if (name != null) page.NameField.Text = Utility.CleanName(name);
     }
 
     private static IEnumerator StartNextFrame(MainMenuHelper helper)

@@ -26,6 +26,7 @@ public static class RaceTemplates
     public static void Register()
     {
         Corvane.Assets.Templates.Register(CheckpointAddress, BuildCheckpoint);
+        WaterTemplates.Register();
         Corvane.Assets.Templates.Register(RunaboutAddress, () => BuildBoat(new HullSettings("Runabout", 4.6f, 1.9f, 0.8f, 9.6f, 5.5f, 0.5f, TwinHull: false)));
         Corvane.Assets.Templates.Register(SpeederAddress, () => BuildBoat(new HullSettings("Speeder", 5.2f, 1.7f, 0.7f, 10.6f, 5f, 0.55f, TwinHull: true)));
     }
@@ -69,6 +70,7 @@ public static class RaceTemplates
         Island.ChaseCameraRig.Configure(cam, root.Transform);
 
         var boat = root.AddComponent<Boat>();
+        boat.hullName = settings.Name;
         boat.boatRenderer = hullRenderer;
         boat.engineRenderer = motorRenderer;
         boat.engine = engine;
@@ -76,6 +78,8 @@ public static class RaceTemplates
 
         // Afloat on the waves: buoyancy over the hull collider's bounds.
         root.AddComponent<WaterSystem.FloatingBody>();
+        root.AddComponent<Sound.BoatAudio>().boat = boat;
+        WaterTemplates.AddWakes(root, settings.Length, settings.Beam);
         return root;
     }
 

@@ -16,7 +16,7 @@ public sealed class FilePicker : Component
     public string FinalPath = "";
     /// <summary>The boat (it carries a renderer).</summary>
     public SceneObject? kapal;
-    /// <summary>The tail ornament (it carries a renderer).</summary>
+    /// <summary>The tail ornaments' holder: a picture goes on every ornament under it, shown or not.</summary>
     public SceneObject? ekor;
 
     /// <summary>Asks for one picture; <paramref name="berapa"/> 0 puts it on the boat, 1 on the tail ornament, anything else nowhere.</summary>
@@ -31,22 +31,28 @@ public sealed class FilePicker : Component
         FinalPath = path;
         Log.Info("Picked file: " + path);
         if (!IsAlive) return;
-        if (berapa == 0) StartRoutine(LoadTexture(kapal));
-        else if (berapa == 1) StartRoutine(LoadTexture(ekor));
+        if (berapa == 0) StartRoutine(LoadTexture(kapal, false));
+        else if (berapa == 1) StartRoutine(LoadTexture(ekor, true));
     }
 
-    private IEnumerator LoadTexture(SceneObject? target)
+    private IEnumerator LoadTexture(SceneObject? target, bool everyChild)
     {
         var request = new TextureRequest(FinalPath);
         while (!request.IsDone) yield return null;
         // A failed request has logged its reason; the old picture stays.
         if (!request.Succeeded || request.Result == null) yield break;
-        var renderer = target == null ? null : target.GetComponent<Renderer>() ?? target.GetComponentInChildren<Renderer>();
-        if (renderer?.Material is not { } material)
+        int painted = 0;
+        if (target != null && everyChild)
         {
-            Log.Error($"FilePicker on '{Name}': '{target?.Name ?? "(none)"}' has no renderer to put the picture on.");
-            yield break;
+            // Every ornament takes the picture, the hidden ones too: stepping to another must not lose it.
+            foreach (var r in target.GetComponentsInChildren<Renderer>(includeInactive: true))
+                if (r.Material is { } m) { m.MainTexture = request.Result; painted++; }
         }
-        material.MainTexture = request.Result;
+        else if (target != null && (target.GetComponent<Renderer>() ?? target.GetComponentInChildren<Renderer>())?.Material is { } material)
+        {
+            material.MainTexture = request.Result;
+            painted++;
+        }
+        if (painted == 0) Log.Error($"FilePicker on '{Name}': '{target?.Name ?? "(none)"}' has no renderer to put the picture on.");
     }
 }

@@ -6,9 +6,10 @@ using Corvane.UI;
 /// <summary>
 /// A screen area that measures how far the pointer that pressed it moved during the last frame
 /// (window pixels, y up). The pointer id picks the touch by its index in the current touch list;
-/// without such a touch the mouse position is read.
+/// without such a touch the mouse position is read. It is a touch control: a mouse press on it acts
+/// as a finger.
 /// </summary>
-public sealed class TouchField : Component, IPointerDownHandler, IPointerUpHandler
+public sealed class TouchField : Component, IPointerDownHandler, IPointerUpHandler, ITouchControl
 {
     /// <summary>The pointer's movement during the last frame; zero while released.</summary>
     public Vector2 TouchDist;

@@ -56,8 +56,8 @@ public sealed class UIManager : Component
         MenuControl?.SetActive(false);
     }
 
-    /// <summary>Restarts: loads build scene 0 in place of every loaded scene.</summary>
-    public void ulangi() => SceneManager.LoadSceneAsync(0, LoadMode.Single);
+    /// <summary>Restarts the course: loads this screen's own scene again in place of every loaded scene.</summary>
+    public void ulangi() => SceneManager.LoadSceneAsync(SceneObject.Scene.Path, LoadMode.Single);
 
     /// <summary>Quits the game.</summary>
     public void keluaryuklah() => Application.Quit();

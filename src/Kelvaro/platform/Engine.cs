@@ -40,6 +40,9 @@ public sealed class Engine : Component
     private Quaternion _engineRest = Quaternion.Identity;
     private float _swing;
 
+    /// <summary>The throttle last asked for, 0..1 (what the engine's note follows).</summary>
+    public float Throttle { get; private set; }
+
     /// <summary>Current swing of the visible engine about its up axis, degrees.</summary>
     public float Swing => _swing;
 
@@ -86,6 +89,7 @@ public sealed class Engine : Component
     {
         if (RB == null || !float.IsFinite(modifier)) return;
         float m = Math.Clamp(modifier, 0f, 1f);
+        Throttle = m;
         if (m <= 0f || !InWater) return;
         var forward = Transform.Forward;
         forward.Y = 0f;

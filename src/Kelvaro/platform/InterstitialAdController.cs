@@ -11,13 +11,16 @@ public sealed class InterstitialAdController : Component
     public string _adUnitId = PaddleBuildSettings.AdUnitId;
     /// <summary>The loaded advert, or none.</summary>
     public IInterstitialAd? _interstitialAd;
+    // Counts load requests: only the latest request's advert is kept, an earlier one arriving late is destroyed.
+    private int _request;
 
     /// <summary>Destroys a held advert and asks the provider for a new one; the result arrives on a later frame.</summary>
     public void LoadAd()
     {
         DestroyAd();
         Log.Info("Loading interstitial ad.");
-        PlatformServices.Adverts.LoadInterstitial(_adUnitId, Loaded);
+        int request = ++_request;
+        PlatformServices.Adverts.LoadInterstitial(_adUnitId, (ad, error) => Loaded(request, ad, error));
     }
 
     /// <summary>Shows the held advert when it can be shown; otherwise logs the error "Interstitial ad is not ready yet.".</summary>
@@ -43,7 +46,7 @@ public sealed class InterstitialAdController : Component
     /// <inheritdoc />
     protected override void OnDestroyed() => _interstitialAd?.Destroy();
 
-    private void Loaded(IInterstitialAd? ad, string? error)
+    private void Loaded(int request, IInterstitialAd? ad, string? error)
     {
         if (ad == null || error != null)
         {
@@ -53,7 +56,8 @@ public sealed class InterstitialAdController : Component
             ad?.Destroy();
             return;
         }
-        if (!IsAlive) { ad.Destroy(); return; }
+        if (!IsAlive || request != _request) { ad.Destroy(); return; }
+        DestroyAd();
         _interstitialAd = ad;
         Log.Info("Interstitial ad loaded with response : " + ad.ResponseInfo);
     }

@@ -18,6 +18,8 @@ public sealed class Boat : Component
     /// <summary>How far below its spawn height a boat may sink before it counts as fallen off the world.</summary>
     public const float FallLimit = 20f;
 
+    /// <summary>Name of the hull (the boat template), shown in the results table.</summary>
+    public string hullName = "";
     /// <summary>Hull renderer that takes the livery.</summary>
     public Renderer? boatRenderer;
     /// <summary>Engine renderer that takes the livery.</summary>
@@ -207,6 +209,8 @@ public sealed class Boat : Component
         LapCount++;
         SplitTimes.Add(RaceManager.RaceTime);
         if (RaceManager.GetLapCount() >= LapCount) return;
+        // Finish order decides: two boats over the line in one step never share a place.
+        Place = RaceManager.FinishPlace();
         Log.Info("Boat " + Name + " finished " + RaceUI.OrdinalNumber(Place) + " with time:" + RaceUI.FormatRaceTime(SplitTimes[^1]));
         RaceManager.BoatFinished(_playerIndex);
         MatchComplete = true;

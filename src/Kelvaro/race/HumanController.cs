@@ -50,6 +50,8 @@ public sealed class HumanController : BaseController
     /// <inheritdoc />
     protected override void OnDestroyed()
     {
+        // The boat leaves with its scene while paused: time runs again for whatever comes next.
+        if (_paused) Time.TimeScale = 1f;
         _controls?.Dispose();
         _controls = null;
     }
@@ -58,8 +60,10 @@ public sealed class HumanController : BaseController
     protected override void OnPhysicsStep()
     {
         if (engine == null) return;
-        engine.Accelerate(_throttle);
-        engine.Turn(_steering);
+        // Input held through the intro and the countdown moves nothing until the start.
+        bool racing = RaceManager.RaceStarted;
+        engine.Accelerate(racing ? _throttle : 0f);
+        engine.Turn(racing ? _steering : 0f);
     }
 
     /// <summary>Puts the boat back on the racing line.</summary>

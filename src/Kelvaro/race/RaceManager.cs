@@ -86,6 +86,8 @@ public sealed class RaceManager : Component
     private static readonly Action<Scene, LoadMode> SetupHandler = Setup;
     // Set when a race is cleared, until a new one is configured: the leftover record is no set-up race.
     private static bool _cleared;
+    // A race level is loading: a second start must not load it again.
+    private static bool _loading;
     // Ranking scratch, grown once: entry indices sorted by progress.
     private static readonly List<int> _order = [];
 
@@ -130,10 +132,16 @@ public sealed class RaceManager : Component
     private static void GenerateRandomBoats(int count, bool ai)
     {
         var hulls = Instance?.boats ?? [];
+        // Names are drawn without repeats: no two computer boats share one.
+        var names = new List<string>(ConstantData.AiNames);
+        foreach (var taken in RaceData!.boats) names.Remove(taken.boatName);
         for (int i = 0; i < count; i++)
         {
             SharedRandom.InitState(i + ConstantData.SeedNow());
-            var entry = new BoatData { boatName = ConstantData.AiNames[SharedRandom.Range(0, ConstantData.AiNames.Length)] };
+            if (names.Count == 0) names.AddRange(ConstantData.AiNames);
+            int pick = SharedRandom.Range(0, names.Count);
+            var entry = new BoatData { boatName = names[pick] };
+            names.RemoveAt(pick);
             var primary = ConstantData.GetRandomPaletteColor();
             var trim = ConstantData.GetRandomPaletteColor();
             entry.livery = new BoatLivery(primary, trim);
@@ -167,10 +175,13 @@ public sealed class RaceManager : Component
     /// <summary>Laps to race, or −1 when there is no race record or it is not a lap race.</summary>
     public static int GetLapCount() => RaceData == null || RaceData.type != RaceType.Race ? -1 : RaceData.laps;
 
-    /// <summary>Loads the configured level and sets the race up once it is loaded.</summary>
+    /// <summary>Loads the configured level and sets the race up once it is loaded; refused while a load is already under way.</summary>
     public static void LoadGame()
     {
         if (RaceData?.level is not { Length: > 0 } level) { Log.Error("No race level is configured; nothing was loaded."); return; }
+        if (_loading) { Log.Warning("The race is already loading; the second start was ignored."); return; }
+        if (SceneManager.GetBuildIndex(level) < 0) { AppSettings.LoadScene(level, LoadMode.Single); return; } // logs why
+        _loading = true;
         AppSettings.LoadScene(level, LoadMode.Single);
         SceneManager.SceneLoaded -= SetupHandler;
         SceneManager.SceneLoaded += SetupHandler;
@@ -179,6 +190,7 @@ public sealed class RaceManager : Component
     /// <summary>The scene-loaded handler: starts <see cref="SetupRace"/> on the new scene's manager.</summary>
     public static void Setup(Scene scene, LoadMode mode)
     {
+        _loading = false;
         if (Instance == null || !Instance.IsAlive)
         {
             Log.Error($"Scene '{scene.Path}' has no race manager; the race was not set up.");
@@ -335,7 +347,10 @@ public sealed class RaceManager : Component
             while (at > 0 && _boatTimes[_order[at - 1]] > t) at--;
             _order.Insert(at, k);
         }
-        int place = RaceData.boatCount;
+        // The unfinished boats come after every finished one, so no place is held twice.
+        int finished = 0;
+        for (int k = 0; k < entries.Count; k++) if (entries[k].Boat is { IsAlive: true, MatchComplete: true }) finished++;
+        int place = finished + _order.Count;
         for (int i = 0; i < _order.Count; i++) entries[_order[i]].Boat!.Place = place--;
         RaceTime += Time.DeltaTime;
     }
@@ -390,8 +405,21 @@ public sealed class RaceManager : Component
         AppSettings.LoadScene(0, LoadMode.Single);
     }
 
+    /// <summary>The place of a boat finishing now: one after every boat of the race that has finished already.</summary>
+    public static int FinishPlace()
+    {
+        int finished = 0;
+        if (RaceData != null)
+            foreach (var e in RaceData.boats)
+                if (e.Boat is { IsAlive: true, MatchComplete: true }) finished++;
+        return finished + 1;
+    }
+
     private static void Reset()
     {
+        // Leaving a race paused must not leave the game frozen: the loader's clean-up runs on game time.
+        Time.TimeScale = 1f;
+        _loading = false;
         RaceStarted = false;
         RaceData?.boats.Clear();
         RaceTime = 0f;

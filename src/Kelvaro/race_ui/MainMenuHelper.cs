@@ -61,10 +61,10 @@ public sealed class MainMenuHelper : Component
     /// <summary>Loads the chosen level and hands the race over to the race manager.</summary>
     public void StartRace() => RaceManager.LoadGame();
 
-    /// <summary>Names race entry 0 <paramref name="playerName"/>; nothing without a race record.</summary>
+    /// <summary>Names race entry 0 <paramref name="playerName"/>, cleaned for screen, terminal and log; nothing without a race record.</summary>
     public void SetSinglePlayerName(string playerName)
     {
-        if (Entry0 is { } entry) entry.boatName = playerName;
+        if (Entry0 is { } entry) entry.boatName = Utility.CleanName(playerName);
     }
 
     /// <summary>Sets the race's level to level <paramref name="index"/> of the level table; nothing without a race record.</summary>
@@ -125,7 +125,8 @@ public sealed class MainMenuHelper : Component
         SetLaps(lapSelector?.CurrentOption ?? 1);
         SetReverse(reverseSelector?.CurrentOption ?? 0);
         SetSinglePlayerName(boatName?.Text ?? "");
-        UpdateBoat(0);
+        // What the page shows is what races: the hull selector keeps its choice.
+        UpdateBoat(boatHullSelector?.CurrentOption ?? 0);
         UpdateBoatColor(boatPrimaryColorSelector?.CurrentOption ?? 0, true);
         UpdateBoatColor(boatTrimColorSelector?.CurrentOption ?? 0, false);
     }

@@ -35,12 +35,12 @@ public sealed class RaceStatsPlayer : Component
     /// <summary>The place at the last refresh.</summary>
     public int Place => _place;
 
-    /// <summary>Binds the row to <paramref name="boat"/>: its name and the boat type column.</summary>
+    /// <summary>Binds the row to <paramref name="boat"/>: its name and its hull's name in the boat type column.</summary>
     public void Setup(Boat boat)
     {
         _boat = boat;
         if (playerName != null) playerName.Text = boat.SceneObject.Name;
-        if (boatType != null) boatType.Text = "TODO";
+        if (boatType != null) boatType.Text = boat.hullName.Length > 0 ? boat.hullName : "-";
         _shownPlace = int.MinValue;
         _shownSplits = -1;
         _shownTimeMs = long.MinValue;

@@ -33,7 +33,7 @@ public class FrameTimingsTests
         Assert.True(FrameTimings.Total(FrameStage.Frame) >= 12 * Busy.Spin);
         Assert.True(FrameTimings.Total(FrameStage.Frame) > FrameTimings.Total(FrameStage.Physics) + FrameTimings.Total(FrameStage.Input));
         string line = stats.StageLine();
-        foreach (var word in new[] { "input", "physics", "frame", "after-frame", "render", "culling", "shadows", "opaque", "sky", "transparent", "post", "ui", "present" })
+        foreach (var word in new[] { "input", "physics", "frame", "after-frame", "render", "culling", "shadows", "opaque", "sky", "transparent", "post", "ui", "audio", "present" })
             Assert.Contains(word + " ", line);
         double frameMs = double.Parse(line.Split("frame ")[1].Split(',')[0], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(frameMs >= 3.0, line);

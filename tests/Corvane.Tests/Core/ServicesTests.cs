@@ -24,7 +24,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void Prefs_persist_and_a_corrupt_file_is_replaced()
+    public void Prefs_persist_and_a_corrupt_file_is_kept_beside()
     {
         using var host = new HeadlessHost();
         Prefs.SetInt("Kelvaro.DayNight.TimePreset", 3);
@@ -35,7 +35,8 @@ public class ServicesTests
         File.WriteAllText(Prefs.FilePath, "{ not json");
         Prefs.Reload();
         Assert.Equal(0, Prefs.GetInt("Kelvaro.DayNight.TimePreset"));
-        Assert.True(host.Captured.Has(LogLevel.Error, "could not be read"));
+        Assert.True(host.Captured.Has(LogLevel.Error, "kept as " + Prefs.FilePath + ".bad"));
+        Assert.Equal("{ not json", File.ReadAllText(Prefs.FilePath + ".bad"));
         Prefs.SetInt("after", 1);
         Prefs.Reload();
         Assert.Equal(1, Prefs.GetInt("after"));

@@ -32,6 +32,33 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void Unknown_names_list_the_names_that_exist()
+    {
+        using var host = new HeadlessHost();
+        InputScript.Parse("1 key upArow 1\n2 axis leftStik/x 1\n", "demo.txt");
+        var errors = host.Captured.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Contains(errors, e => e.Contains("no key 'upArow'") && e.Contains("upArrow") && e.Contains("space") && e.Contains("f12"));
+        Assert.Contains(errors, e => e.Contains("no axis 'leftStik/x'") && e.Contains("leftStick/x") && e.Contains("buttonSouth") && e.Contains("dpad/up"));
+    }
+
+    [Fact]
+    public void A_binary_or_huge_file_reports_a_few_dozen_lines_then_counts_the_rest()
+    {
+        using var host = new HeadlessHost();
+        var bytes = new char[4000];
+        var rng = new Random(7);
+        for (int i = 0; i < bytes.Length; i++) bytes[i] = (char)rng.Next(0, 256);
+        string binary = new string(bytes) + "\n" + string.Concat(Enumerable.Repeat("junk\n", 203_000)) + "5 key w 1\n";
+        int lines = binary.Split('\n').Count(l => l.Trim().Length > 0 && l.Trim()[0] != '#') - 1;
+        var script = InputScript.Parse(binary, "blob.bin");
+        Assert.Equal(1, script.Count); // the good line still plays
+        var errors = host.Captured.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Equal(InputScript.ReportedBadLines + 1, errors.Count);
+        Assert.Equal($"Input script blob.bin: … and {lines - InputScript.ReportedBadLines:N0} more bad lines, skipped.", errors[^1]);
+        Assert.DoesNotContain(errors, e => e.Any(char.IsControl));
+    }
+
+    [Fact]
     public void A_script_feeds_its_changes_at_their_frames_in_file_order()
     {
         using var host = new HeadlessHost();

@@ -67,4 +67,38 @@ public class ShaderTests
         Assert.Null(Shader.Find("No/Such/Shader"));
         Assert.True(new Material((Shader?)null).Shader.IsErrorShader);
     }
+
+    [Fact]
+    public void A_missing_broken_or_unreadable_shader_file_is_named_in_the_error()
+    {
+        using var host = new HeadlessHost();
+        string saved = Application.AssetsPath;
+        string root = Directory.CreateTempSubdirectory("corvane-shaders-").FullName;
+        string dir = Path.Combine(root, "shaders");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "broken.shader"), "//@shader Test/Broken\n//@pass P\n//@state Cull Sideways\n");
+        // A link to nowhere: listed among the files, unreadable whatever the rights of the test run.
+        string locked = Path.Combine(dir, "locked_away.shader");
+        File.CreateSymbolicLink(locked, Path.Combine(root, "nowhere"));
+        try
+        {
+            Application.AssetsPath = root;
+            Shader.ResetLibrary();
+            var m = new Material(Shader.Find("Test/Gone"));
+            Assert.True(m.Shader.IsErrorShader);
+            Assert.True(host.Captured.Has(LogLevel.Error, $"Shader 'Test/Gone' is missing: it is not built in, and there is no file {Path.Combine(dir, "gone.shader")}"));
+            Assert.Null(Shader.Find("Test/Broken"));
+            Assert.True(host.Captured.Has(LogLevel.Error, $"Shader 'Test/Broken' is missing: its file {Path.Combine(dir, "broken.shader")} did not load"));
+            Assert.Null(Shader.Find("Test/Broken"));
+            Assert.Single(host.Captured.Lines, l => l.Text.StartsWith("Shader 'Test/Broken'", StringComparison.Ordinal)); // once per name
+            Assert.Null(Shader.Find("Test/LockedAway"));
+            Assert.True(host.Captured.Has(LogLevel.Error, $"Shader 'Test/LockedAway' is missing: its file {locked} could not be read"));
+        }
+        finally
+        {
+            Application.AssetsPath = saved;
+            Shader.ResetLibrary();
+            Directory.Delete(root, true);
+        }
+    }
 }

@@ -17,16 +17,10 @@ public sealed class WindowTestHost : IDisposable
     private Image _last;
     private bool _hasImage;
 
+    // One window for the whole process, shared by every window test: a second GL context would
+    // leave textures made in the first with names that mean nothing in it.
     /// <summary>Window size used by every pixel test.</summary>
-    public const int Width = 640, Height = 360;
-
-    /// <summary>Closes the shared window so a test can open its own (one window per process); the next host opens it again.</summary>
-    public static void CloseSharedWindow()
-    {
-        if (!_windowOpen) return;
-        RL.CloseWindow();
-        _windowOpen = false;
-    }
+    public const int Width = 800, Height = 600;
 
     /// <summary>Log lines captured while the host lives.</summary>
     public CaptureLogSink Captured { get; } = new();

@@ -223,6 +223,31 @@ public class ControlTests
     }
 
     [Fact]
+    public void The_limit_and_the_edit_keys_work_on_whole_characters()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFactory.Canvas("C");
+        var f = UiFactory.TextField(canvas.Transform, "Your name");
+        f.CharacterLimit = 4;
+        host.Step();
+        // The cut lands on a joined family emoji, which is kept whole.
+        f.Text = "Ab\U0001F6A4\U0001F468\u200D\U0001F469\u200D\U0001F467x";
+        Assert.Equal("Ab\U0001F6A4\U0001F468\u200D\U0001F469\u200D\U0001F467", f.Text);
+        f.Text = "";
+        host.Click(Center(f));
+        Pointer.Type("a\U0001F6A4\u05E9\u05DC\u05D5\u05DD"); host.Step(); // a, a speedboat, then Hebrew: four fit
+        Assert.Equal("a\U0001F6A4\u05E9\u05DC", f.Text);
+        host.Press(UiKeys.Left);
+        host.Press(UiKeys.Left);
+        host.Press(UiKeys.Backspace);                                        // the caret sits after the emoji: all of it goes
+        Assert.Equal("a\u05E9\u05DC", f.Text);
+        Assert.Equal(1, f.CaretPosition);
+        host.Press(UiKeys.Right | UiKeys.Delete);                           // deletes the first Hebrew letter, then steps over the next
+        Assert.Equal("a\u05DC", f.Text);
+        Assert.Equal(2, f.CaretPosition);
+    }
+
+    [Fact]
     public void A_throwing_handler_is_logged_and_the_others_still_run()
     {
         using var host = new HeadlessHost();

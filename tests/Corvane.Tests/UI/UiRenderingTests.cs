@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvane.Backends;
-using Corvane.Backends.Headless;
 using Corvane.Backends.Raylib;
 using Corvane.UI;
 using Raylib_cs;
@@ -68,11 +67,7 @@ public class UiRenderingTests
     [Fact]
     public void A_panel_with_rich_text_and_controls_is_drawn_in_the_window()
     {
-        Rendering.WindowTestHost.CloseSharedWindow();
-        using var host = new HeadlessHost();
-        using var window = new WindowHost();
-        Assert.True(window.Open(new WindowOptions(800, 600, Title: "ui test")), "a display is needed: run the tests under xvfb-run");
-        EngineServices.InstallWindowed();
+        using var host = new Rendering.WindowTestHost();
         var renderer = Assert.IsType<RaylibUiRenderer>(UiSystem.Renderer);
         UiSystem.Install(renderer, new ManualPointerSource { Present = false }); // the real mouse would hover at random
 

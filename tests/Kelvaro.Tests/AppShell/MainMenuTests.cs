@@ -91,4 +91,42 @@ public class MainMenuTests : IDisposable
         Assert.True(menu.mainPage.ActiveInHierarchy);
         Assert.Same(menu.Buttons[0], UiSystem.Selected);
     }
+
+    [Fact]
+    public void Settings_chosen_in_the_menu_are_saved_and_put_in_force_at_the_next_start()
+    {
+        var menu = OpenMenu();
+        Press(UiKeys.Submit);
+        var page = menu.settingsPage!;
+        page.quality!.Value = 0;
+        page.speedUnit!.Value = (int)AppSettings.SpeedFormat._Kph;
+        page.batcher!.IsOn = false;
+
+        // The next start: the values in force are the defaults again until the saved ones are read.
+        Prefs.Reload();
+        QualitySettings.SetQualityLevel(2);
+        AppSettings.Instance.speedFormat = AppSettings.SpeedFormat._Mph;
+        SettingsPage.ApplySaved();
+        Assert.Equal(0, QualitySettings.CurrentLevel);
+        Assert.Equal(AppSettings.SpeedFormat._Kph, AppSettings.Instance.speedFormat);
+        Assert.False(QualitySettings.RenderPipeline.UseSrpBatcher);
+
+        // A level chosen on the command line wins over the saved one.
+        QualitySettings.SetQualityLevel(2);
+        SettingsPage.ApplySaved(quality: false);
+        Assert.Equal(2, QualitySettings.CurrentLevel);
+    }
+
+    [Fact]
+    public void The_program_reads_the_saved_settings_at_start()
+    {
+        using var run = new ProgramRun();
+        Directory.CreateDirectory(Path.Combine(run.ConfigHome, "kelvaro"));
+        File.WriteAllText(Path.Combine(run.ConfigHome, "kelvaro", "prefs.json"), "{ \"" + SettingsPage.QualityKey + "\": 0 }");
+        var (code, output, _) = run.Run("--headless", "--frames", "3");
+        Assert.Equal(0, code);
+        Assert.Contains("Quality level changed:-1 to 0", output);
+        (code, output, _) = run.Run("--headless", "--frames", "3", "--quality", "High");
+        Assert.Contains("Quality level changed:-1 to 2", output);
+    }
 }

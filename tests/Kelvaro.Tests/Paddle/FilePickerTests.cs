@@ -90,6 +90,30 @@ public sealed class FilePickerTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_for_the_tail_reaches_every_ornament_shown_or_hidden()
+    {
+        using var host = new HeadlessHost();
+        using var services = new FakeServices { NextPick = WriteBmp("blue.bmp", 0, 0, 255) };
+        var f = Build(host);
+        var (holder, hidden) = host.Build(() =>
+        {
+            var h = new SceneObject("Ekor holder");
+            f.Ornament.Transform.SetParent(h.Transform);
+            var other = new SceneObject("Ekor 2", h.Transform);
+            var r = other.AddComponent<MeshRenderer>();
+            r.SharedMaterial = f.Ornament.SharedMaterial;
+            other.SetActive(false);
+            return (h, r);
+        });
+        f.Picker.ekor = holder;
+        f.Picker.LoadFile(1);
+        WaitFor(host, 2, () => f.Ornament.Material!.MainTexture != f.OrnamentTexture);
+        var tex = Assert.IsType<Texture2D>(f.Ornament.Material!.MainTexture);
+        Assert.Same(tex, hidden.Material!.MainTexture);
+        Assert.Same(f.BoatTexture, f.Boat.Material!.MainTexture);
+    }
+
+    [Fact]
     public void LoadFile_2_stores_and_logs_the_path_but_changes_no_texture()
     {
         using var host = new HeadlessHost();

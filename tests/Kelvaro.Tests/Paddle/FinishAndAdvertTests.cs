@@ -125,4 +125,30 @@ public class FinishAndAdvertTests
         Assert.False(ad.IsShowing);
         Assert.False(ad.CanShowAd());
     }
+
+    // Holds each load's completion until the test releases it.
+    private sealed class SlowAdverts : IAdProvider
+    {
+        public readonly List<Action<IInterstitialAd?, string?>> Pending = [];
+        public void LoadInterstitial(string adUnitId, Action<IInterstitialAd?, string?> completed) => Pending.Add(completed);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Overlapping_loads_keep_one_advert_and_destroy_every_other(bool lateFirst)
+    {
+        using var host = new HeadlessHost();
+        using var services = new FakeServices();
+        var slow = new SlowAdverts();
+        PlatformServices.Adverts = slow;
+        var f = Build(host);
+        f.Ads.LoadAd();
+        f.Ads.LoadAd();
+        FakeAd first = new(), second = new();
+        if (lateFirst) { slow.Pending[1](second, null); slow.Pending[0](first, null); }
+        else { slow.Pending[0](first, null); slow.Pending[1](second, null); }
+        Assert.Same(second, f.Ads._interstitialAd);
+        Assert.Equal((1, 0), (first.Destroys, second.Destroys));
+    }
 }

@@ -68,17 +68,19 @@ public class GameScreenTests
     }
 
     [Fact]
-    public void Restart_loads_build_scene_zero_and_quit_asks_the_application_to_quit()
+    public void Restart_loads_the_course_again_and_quit_asks_the_application_to_quit()
     {
         using var host = new HeadlessHost();
+        int builds = 0;
         Corvane.Scenes.SceneManager.AddToBuild("scenes/test_menu", _ => new SceneObject("Menu marker"));
-        Corvane.Scenes.SceneManager.AddToBuild("scenes/test_course", _ => { });
+        Corvane.Scenes.SceneManager.AddToBuild("scenes/test_course", _ => builds++);
         host.LoadScene("scenes/test_course");
         var ui = Screen(host);
         ui.ulangi();
         host.Step(10);
-        Assert.Equal("scenes/test_menu", Corvane.Scenes.SceneManager.ActiveScene.Path);
-        Assert.NotNull(SceneObject.Find("Menu marker"));
+        Assert.Equal("scenes/test_course", Corvane.Scenes.SceneManager.ActiveScene.Path);
+        Assert.Equal(2, builds);
+        Assert.Null(SceneObject.Find("Menu marker"));
         Assert.False(ui.IsAlive);
         ui = Screen(host);
         ui.keluaryuklah();

@@ -132,6 +132,8 @@ public class PaddleCourseTests
     {
         using var host = new HeadlessHost();
         var course = Load(host);
+        host.Step(2);
+        SceneObject.Find("Mulai")!.GetComponent<Button>()!.Click();
         host.StepSeconds(40f);
         foreach (var bot in course.Bots)
         {
@@ -141,5 +143,35 @@ public class PaddleCourseTests
             Assert.True(Vector3.Dot(t.Up, Vector3.UnitY) > 0.99f, $"{bot.Name} leans");
             Assert.InRange(t.Position.Y, 0.2f, 0.4f);
         }
+    }
+
+    [Fact]
+    public void An_idle_player_sees_no_finish_the_bots_wait_for_Mulai_and_only_the_players_boat_finishes()
+    {
+        using var host = new HeadlessHost();
+        var course = Load(host);
+        host.Step(2);
+        var starts = course.Bots.Select(b => b.Transform.Position).ToArray();
+        host.StepSeconds(10f);
+        for (int i = 0; i < starts.Length; i++)
+            Assert.True(Vector3.Distance(starts[i], course.Bots[i].Transform.Position) < 1f, $"{course.Bots[i].Name} set off before Mulai");
+
+        // A bot on the line is no finish.
+        var finishAt = course.Finish.Transform.Position;
+        var botBody = course.Bots[0].GetComponent<Corvane.Physics.RigidBody>()!;
+        botBody.Position = new Vector3(finishAt.X, botBody.Position.Y, finishAt.Z);
+        host.StepSeconds(4f);
+        Assert.False(course.Finish.munculfinish!.ActiveSelf);
+        Assert.False(host.Captured.Has(LogLevel.Info, "Showing ads now!"));
+
+        SceneObject.Find("Mulai")!.GetComponent<Button>()!.Click();
+        host.StepSeconds(3f);
+        Assert.True(Vector3.Distance(starts[1], course.Bots[1].Transform.Position) > 1f, "the bots set off with Mulai");
+
+        var kapalBody = course.Kayak.GetComponent<Corvane.Physics.RigidBody>()!;
+        kapalBody.Position = new Vector3(finishAt.X, kapalBody.Position.Y, finishAt.Z);
+        host.StepSeconds(0.5f);
+        Assert.True(course.Finish.munculfinish.ActiveSelf);
+        GerstnerWavesJobs.Init();
     }
 }

@@ -44,7 +44,9 @@ public sealed class BoatTests
         Assert.Equal(4, boat.LapCount);
         Assert.Equal(new[] { 0f, 30f, 60f, 90.25f }, boat.SplitTimes);
         Assert.True(boat.MatchComplete);
-        Assert.Contains(host.Captured.Lines, l => l.Text == "Boat Skipjack finished 2nd with time:01:30.250");
+        // The only boat over the line: first, whatever its place was while racing.
+        Assert.Equal(1, boat.Place);
+        Assert.Contains(host.Captured.Lines, l => l.Text == "Boat Skipjack finished 1st with time:01:30.250");
 
         // Finished: further gates are ignored.
         Pass(track, boat, 1);

@@ -39,6 +39,42 @@ public sealed class ControllerTests
         Assert.True(boat.engine.RB.Velocity.Z < released, "the boat coasts down once released");
     }
 
+    [Fact]
+    public void Leaving_a_paused_race_restores_time()
+    {
+        using var shell = new Kelvaro.Tests.AppShell.ShellFixture();
+        var boat = HumanBoat(shell.Host, out _);
+        ((HumanController)boat.Controller!).FreezeBoat();
+        Assert.Equal(0f, Time.TimeScale);
+        // The results screen's "Back to menu" while paused: the menu must come up and time run.
+        RaceManager.UnloadRace();
+        Assert.True(shell.StepUntilShown(Kelvaro.Content.MainMenuScene.Path), "the loading screen never went away");
+        Assert.Equal(1f, Time.TimeScale);
+
+        // Any other way out: the paused boat's controller goes with its scene.
+        var again = HumanBoat(shell.Host, out _);
+        ((HumanController)again.Controller!).FreezeBoat();
+        SceneObject.Destroy(again.SceneObject);
+        shell.Host.Step();
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Throttle_held_before_the_start_gives_no_thrust_until_the_start()
+    {
+        using var host = new HeadlessHost();
+        var boat = HumanBoat(host, out _);
+        RaceManager.RaceStarted = false; // the intro and the countdown
+        host.PressKey("w");
+        host.PressKey("a");
+        host.StepSeconds(2f);
+        Assert.Equal(1f, ((HumanController)boat.Controller!).ThrottleValue);
+        Assert.True(boat.engine!.RB!.Velocity.Length() < 0.5f, $"the boat moves at {boat.engine.RB.Velocity.Length()} m/s before the start");
+        RaceManager.RaceStarted = true;
+        host.StepSeconds(1f);
+        Assert.True(boat.engine.RB.Velocity.Length() > 4f, "the held throttle drives from the start");
+    }
+
     [Theory]
     [InlineData("a", 60f)]
     [InlineData("d", -60f)]

@@ -77,6 +77,7 @@ public static class RaceFixtures
         engine.engineModel = motor.Transform;
         var camObj = new SceneObject("chase", root.Transform);
         var boat = root.AddComponent<Boat>();
+        boat.hullName = "Test hull";
         boat.engine = engine;
         boat.boatRenderer = hullRenderer;
         boat.engineRenderer = motorRenderer;

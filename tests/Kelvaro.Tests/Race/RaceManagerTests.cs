@@ -104,6 +104,51 @@ public sealed class RaceManagerTests
     }
 
     [Fact]
+    public void Finished_places_are_unique_whatever_the_ranking_and_when_two_cross_in_one_step()
+    {
+        using var host = new HeadlessHost();
+        RaceFixtures.Fresh();
+        var boats = StartRace(host, RaceFixtures.AiRace(3, laps: 1));
+        foreach (var b in boats) b.Controller!.Enabled = false;
+        var track = WaypointGroup.Instance!;
+        void Lap(Boat boat)
+        {
+            for (int g = 0; g < track.WPs.Count; g++) Runtime.DeliverTriggerEntered(boat.SceneObject, track.Triggers![g]);
+            Runtime.DeliverTriggerEntered(boat.SceneObject, track.Triggers![0]);
+        }
+        host.Step();
+        // The boat ranked last finishes first, then the other two over the line in one step.
+        var last = boats.First(b => b.Place == 3);
+        Lap(last);
+        host.Step();
+        foreach (var b in boats) if (b != last) Lap(b);
+        host.Step();
+        Assert.All(boats, b => Assert.True(b.MatchComplete));
+        Assert.Equal(1, last.Place);
+        Assert.Equal(new[] { 1, 2, 3 }, boats.Select(b => b.Place).Order());
+    }
+
+    [Fact]
+    public void Computer_names_never_repeat_and_a_fixed_seed_repeats_the_entries()
+    {
+        using var host = new HeadlessHost();
+        RaceFixtures.Fresh();
+        RaceFixtures.Manager(host);
+        for (int seed = 0; seed < 300; seed++)
+        {
+            ConstantData.FixedSeed = seed;
+            RaceManager.SetGameType(RaceManager.GameType.Spectator);
+            var names = RaceManager.RaceData!.boats.Select(b => b.boatName).ToList();
+            Assert.Equal(names.Count, names.Distinct().Count());
+        }
+        ConstantData.FixedSeed = 42;
+        RaceManager.SetGameType(RaceManager.GameType.Spectator);
+        var first = RaceManager.RaceData!.boats.Select(b => (b.boatName, b.livery, b.boatPrefab.Address)).ToList();
+        RaceManager.SetGameType(RaceManager.GameType.Spectator);
+        Assert.Equal(first, RaceManager.RaceData!.boats.Select(b => (b.boatName, b.livery, b.boatPrefab.Address)));
+    }
+
+    [Fact]
     public void All_boats_finishing_in_one_frame_ends_the_race_once_without_changing_places()
     {
         using var host = new HeadlessHost();

@@ -73,7 +73,7 @@ public class RaceDisplayTests
         Assert.Equal(["Boat0", "Boat1", "Boat2", "Boat3"], ui.map!.SceneObject.GetComponentsInChildren<PlayerMapMarker>(includeInactive: true).Select(d => d.Entry!.boatName).Order());
         Assert.Equal(boats, ui.RaceStats.Select(r => r!.RowBoat!));
         Assert.Equal("RaceStatsPlayerBoat2", ui.RaceStats[2]!.Name);
-        Assert.Equal("TODO", ui.RaceStats[2]!.boatType!.Text);
+        Assert.Equal("Test hull", ui.RaceStats[2]!.boatType!.Text);
         Assert.Equal("Boat2", ui.RaceStats[2]!.playerName!.Text);
 
         Assert.False(ui.gameplayUi.ActiveSelf);

@@ -33,6 +33,18 @@ public class RaceSetupMenuTests
     }
 
     [Fact]
+    public void Two_quick_presses_of_start_load_the_race_once()
+    {
+        using var shell = new ShellFixture();
+        var page = OpenPage(shell);
+        page.StartButton.Click();
+        page.StartButton.Click();
+        Assert.True(shell.Host.StepUntil(() => RaceManager.RaceStarted, 3000), "the race never started");
+        Assert.Equal(4, Runtime.FindObjectsOfType<Boat>().Count);
+        Assert.Equal(1, shell.Host.Captured.Lines.Count(l => l.Text.Contains("The race is already loading", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_selector_change_before_any_set_up_writes_nothing()
     {
         using var shell = new ShellFixture();
@@ -44,7 +56,7 @@ public class RaceSetupMenuTests
     }
 
     [Fact]
-    public void The_single_race_button_resets_the_hull_to_zero_while_the_selector_keeps_its_choice()
+    public void The_single_and_spectator_buttons_race_the_hull_the_page_shows()
     {
         using var shell = new ShellFixture();
         var page = OpenPage(shell);
@@ -56,8 +68,8 @@ public class RaceSetupMenuTests
         page.SingleButton.Click();
         Assert.Equal(RaceManager.GameType.Singleplayer, RaceManager.RaceData!.game);
         Assert.True(RaceManager.RaceData.boats[0].human);
-        Assert.Equal(RaceSetupPage.HullAddresses[0], RaceManager.RaceData.boats[0].boatPrefab.Address);
-        Assert.Equal([true, false], h.boatMeshes.Select(m => m.ActiveSelf));
+        Assert.Equal(RaceSetupPage.HullAddresses[1], RaceManager.RaceData.boats[0].boatPrefab.Address);
+        Assert.Equal([false, true], h.boatMeshes.Select(m => m.ActiveSelf));
         Assert.Equal(1, h.boatHullSelector.CurrentOption);
         Assert.Equal("Player", RaceManager.RaceData.boats[0].boatName);
     }

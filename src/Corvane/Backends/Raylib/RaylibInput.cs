@@ -5,16 +5,54 @@ using RL = Raylib_cs.Raylib;
 
 namespace Corvane.Backends.Raylib;
 
+/// <summary>The few raylib input calls the desktop poller makes, so a test can stand in for real devices.</summary>
+public interface IRawInput
+{
+    /// <summary>The next key of the frame's pressed-key queue, 0 when empty.</summary>
+    int GetKeyPressed();
+    /// <summary>The next typed character (a code point), 0 when none is left.</summary>
+    int GetCharPressed();
+    /// <summary>Whether the key is held.</summary>
+    bool IsKeyDown(KeyboardKey key);
+    /// <summary>The pointer in window pixels, origin top left.</summary>
+    Vector2 GetMousePosition();
+    /// <summary>The pointer's movement this frame.</summary>
+    Vector2 GetMouseDelta();
+    /// <summary>The wheel's movement this frame.</summary>
+    Vector2 GetMouseWheelMoveV();
+    /// <summary>Whether the mouse button is held.</summary>
+    bool IsMouseButtonDown(MouseButton button);
+    /// <summary>Whether a pad is in slot <paramref name="gamepad"/>.</summary>
+    bool IsGamepadAvailable(int gamepad);
+    /// <summary>Whether the pad's button is held.</summary>
+    bool IsGamepadButtonDown(int gamepad, GamepadButton button);
+    /// <summary>The pad's axis as raylib reports it (sticks −1..1 with y down, triggers −1..1 once used).</summary>
+    float GetGamepadAxisMovement(int gamepad, GamepadAxis axis);
+}
+
+/// <summary>raylib itself (valid once the window is open).</summary>
+internal sealed class RaylibRawInput : IRawInput
+{
+    public int GetKeyPressed() => RL.GetKeyPressed();
+    public int GetCharPressed() => RL.GetCharPressed();
+    public bool IsKeyDown(KeyboardKey key) => RL.IsKeyDown(key);
+    public Vector2 GetMousePosition() => RL.GetMousePosition();
+    public Vector2 GetMouseDelta() => RL.GetMouseDelta();
+    public Vector2 GetMouseWheelMoveV() => RL.GetMouseWheelMoveV();
+    public bool IsMouseButtonDown(MouseButton button) => RL.IsMouseButtonDown(button);
+    public bool IsGamepadAvailable(int gamepad) => RL.IsGamepadAvailable(gamepad);
+    public bool IsGamepadButtonDown(int gamepad, GamepadButton button) => RL.IsGamepadButtonDown(gamepad, button);
+    public float GetGamepadAxisMovement(int gamepad, GamepadAxis axis) => RL.GetGamepadAxisMovement(gamepad, axis);
+}
+
 /// <summary>
-/// Reads raylib's keyboard, mouse and gamepads once per frame and queues what changed. raylib samples
-/// the held state once per frame, so a key pressed and released between two frames is only in its
-/// key queue: such a key is queued as a press followed by a release. The desktop has no touch screen;
-/// the left mouse button and the pointer drive the primary touch.
+/// Reads raylib's keyboard, typed text, mouse and gamepads once per frame and queues what changed on
+/// the input system's devices. raylib samples the held state once per frame, so a key pressed and
+/// released between two frames is only in its key queue: such a key is queued as a press followed by
+/// a release. The mouse stays a mouse: it acts as a finger only through the UI, over a touch control.
 /// </summary>
 internal sealed class RaylibInput : IInputPoller
 {
-    private const int MouseTouchId = 1;
-
     private static readonly (string Name, KeyboardKey Key)[] KeyTable = BuildKeyTable();
 
     private static readonly (string Control, GamepadButton Button)[] ButtonTable =
@@ -35,17 +73,20 @@ internal sealed class RaylibInput : IInputPoller
         ("leftTrigger", GamepadAxis.LeftTrigger, 1f), ("rightTrigger", GamepadAxis.RightTrigger, 1f),
     ];
 
+    private readonly IRawInput _raw;
     private readonly InputControl[] _keys;
     private readonly bool[] _keyDown;
     private readonly int[] _slotOfKey = new int[512];
     private readonly Pad[] _pads = new Pad[InputSystem.MaxGamepads];
     private readonly InputControl _mouseX, _mouseY, _mouseDx, _mouseDy, _scrollX, _scrollY;
     private readonly InputControl[] _mouseButtons;
-    private bool _touching;
-    private Vector2 _touchAt;
 
-    public RaylibInput()
+    public RaylibInput() : this(new RaylibRawInput()) { }
+
+    /// <summary>A poller reading <paramref name="raw"/>. The devices live for the whole run, so the controls found here stay the live ones.</summary>
+    public RaylibInput(IRawInput raw)
     {
+        _raw = raw;
         Array.Fill(_slotOfKey, -1);
         _keys = new InputControl[KeyTable.Length];
         _keyDown = new bool[KeyTable.Length];
@@ -72,7 +113,7 @@ internal sealed class RaylibInput : IInputPoller
     private void PollKeyboard()
     {
         // Keys in the queue went down during the last frame, whatever their state is now.
-        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        for (int code = _raw.GetKeyPressed(); code != 0; code = _raw.GetKeyPressed())
         {
             int slot = code >= 0 && code < _slotOfKey.Length ? _slotOfKey[code] : -1;
             if (slot < 0) continue;
@@ -83,37 +124,38 @@ internal sealed class RaylibInput : IInputPoller
         }
         for (int i = 0; i < _keys.Length; i++)
         {
-            bool down = RL.IsKeyDown(KeyTable[i].Key);
+            bool down = _raw.IsKeyDown(KeyTable[i].Key);
             if (down == _keyDown[i]) continue;
             _keyDown[i] = down;
             InputSystem.QueueValue(_keys[i], down ? 1f : 0f);
+        }
+        for (int c = _raw.GetCharPressed(); c != 0; c = _raw.GetCharPressed())
+        {
+            if (c <= 0xFFFF) InputSystem.QueueText((char)c);
+            else
+            {
+                string pair = char.ConvertFromUtf32(c); // rare: characters beyond the basic plane
+                InputSystem.QueueText(pair[0]); InputSystem.QueueText(pair[1]);
+            }
         }
     }
 
     private void PollMouse()
     {
-        var p = RL.GetMousePosition();
+        var p = _raw.GetMousePosition();
         Queue(_mouseX, p.X); Queue(_mouseY, p.Y);
-        var d = RL.GetMouseDelta();
+        var d = _raw.GetMouseDelta();
         Queue(_mouseDx, d.X); Queue(_mouseDy, d.Y);
-        var s = RL.GetMouseWheelMoveV();
+        var s = _raw.GetMouseWheelMoveV();
         Queue(_scrollX, s.X); Queue(_scrollY, s.Y);
-        bool left = RL.IsMouseButtonDown(MouseButton.Left);
-        Queue(_mouseButtons[0], left ? 1f : 0f);
-        Queue(_mouseButtons[1], RL.IsMouseButtonDown(MouseButton.Right) ? 1f : 0f);
-        Queue(_mouseButtons[2], RL.IsMouseButtonDown(MouseButton.Middle) ? 1f : 0f);
-
-        // Touch coordinates have their origin at the bottom left.
-        var touch = new Vector2(p.X, RL.GetScreenHeight() - p.Y);
-        if (left && (!_touching || touch != _touchAt)) InputSystem.QueueTouch(MouseTouchId, touch);
-        else if (!left && _touching) InputSystem.QueueTouchEnd(MouseTouchId);
-        _touching = left;
-        _touchAt = touch;
+        Queue(_mouseButtons[0], _raw.IsMouseButtonDown(MouseButton.Left) ? 1f : 0f);
+        Queue(_mouseButtons[1], _raw.IsMouseButtonDown(MouseButton.Right) ? 1f : 0f);
+        Queue(_mouseButtons[2], _raw.IsMouseButtonDown(MouseButton.Middle) ? 1f : 0f);
     }
 
-    private static void PollPad(int index, Pad pad)
+    private void PollPad(int index, Pad pad)
     {
-        bool available = RL.IsGamepadAvailable(index);
+        bool available = _raw.IsGamepadAvailable(index);
         // Only raylib's own changes count, so a pad connected by an input script stays connected.
         if (available != pad.WasAvailable)
         {
@@ -124,12 +166,12 @@ internal sealed class RaylibInput : IInputPoller
         if (!available) return;
         for (int i = 0; i < ButtonTable.Length; i++)
         {
-            float v = RL.IsGamepadButtonDown(index, ButtonTable[i].Button) ? 1f : 0f;
+            float v = _raw.IsGamepadButtonDown(index, ButtonTable[i].Button) ? 1f : 0f;
             if (v != pad.Buttons[i]) { pad.Buttons[i] = v; InputSystem.QueueValue(pad.ButtonControls[i], v); }
         }
         for (int i = 0; i < AxisTable.Length; i++)
         {
-            float raw = RL.GetGamepadAxisMovement(index, AxisTable[i].Axis);
+            float raw = _raw.GetGamepadAxisMovement(index, AxisTable[i].Axis);
             float v;
             if (AxisTable[i].Axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger)
             {

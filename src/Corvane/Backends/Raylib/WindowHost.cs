@@ -28,6 +28,11 @@ public sealed class WindowHost : IDisposable, IWindowControl
             Log.Error("No display found (DISPLAY is not set). Run under a desktop session, or use xvfb-run, or --headless.");
             return false;
         }
+        if (!options.Fullscreen && X11Screen.TryGetSize(out int sw, out int sh) && (options.Width > sw || options.Height > sh))
+        {
+            Log.Error($"A window of {options.Width}x{options.Height} does not fit on the screen ({sw}x{sh}); choose a smaller size or full screen.");
+            return false;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the 3D view renders into its own target, and the window only takes the final image and the UI.
         var flags = ConfigFlags.ResizableWindow;
@@ -64,6 +69,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
             float dt = frames == 0 ? 1f / 60f : (float)Math.Min(now - last, 0.25);
             if (frames > 0) stats?.Record((now - last) * 1000.0);
             last = now;
+            Application.IsFocused = RL.IsWindowFocused();
             RL.BeginDrawing();
             RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             Runtime.Frame(dt);
@@ -94,8 +100,8 @@ public sealed class WindowHost : IDisposable, IWindowControl
         RL.SetTargetFPS(Math.Max(0, targetFps));
     }
 
-    /// <summary>Writes what is on the back buffer now to a PNG file.</summary>
-    public static void Screenshot(string path)
+    /// <summary>Writes what is on the back buffer now to a PNG file; false (with an error logged) when it could not be written.</summary>
+    public static bool Screenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var img = RL.LoadImageFromScreen();
@@ -103,8 +109,14 @@ public sealed class WindowHost : IDisposable, IWindowControl
         {
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!RL.ExportImage(img, full)) Log.Error($"Screenshot could not be written to {path}.");
-            else Log.Info($"Screenshot written to {path}");
+            if (!RL.ExportImage(img, full)) { Log.Error($"Screenshot could not be written to {path}."); return false; }
+            Log.Info($"Screenshot written to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+            return false;
         }
         finally { RL.UnloadImage(img); }
     }

@@ -15,8 +15,13 @@ void main()
 }
 //@fragment
 #include "vxp.glsl"
-// Light patterns projected along the sun ("_MainLightDir") onto the plane at height 0.
+// Drawn from a quad at the still-water level, so it only lands where the scene lies below the
+// water. The floor under each point comes from the sea's depth map; the pattern is projected onto
+// it along the sun ("_MainLightDir"), fades in over "_BlendDistance" metres below the surface and
+// dies out in deep water and with distance.
 uniform sampler2D _CausticMap;
+uniform sampler2D _SeaDepthMap;     // red: depth / _SeaDepthParams.y, over a square _SeaDepthParams.x wide centred on .zw
+uniform vec4 _SeaDepthParams;
 uniform mat4 _MainLightDir;
 uniform float _Size;
 uniform float _BlendDistance;
@@ -24,15 +29,21 @@ in vec3 worldPos;
 out vec4 fragColor;
 void main()
 {
+    vec2 duv = (worldPos.xz - _SeaDepthParams.zw) / max(_SeaDepthParams.x, 1.0) + 0.5;
+    float depth = texture(_SeaDepthMap, duv).r * _SeaDepthParams.y;
+    vec3 floorPos = vec3(worldPos.x, worldPos.y - depth, worldPos.z);
     vec3 lightRight = normalize(_MainLightDir[0].xyz);
     vec3 lightUp = normalize(_MainLightDir[1].xyz);
-    vec2 p = vec2(dot(worldPos, lightRight), dot(worldPos, lightUp)) * max(_Size, 0.001);
-    float t = _Time.y * 0.05;
-    float c = min(texture(_CausticMap, p + vec2(t, t * 0.7)).r, texture(_CausticMap, p * 1.3 - vec2(t * 0.8, t)).r);
-    float fade = clamp(1.0 - length(worldPos - _WorldSpaceCameraPos.xyz) / max(_BlendDistance * 100.0, 1.0), 0.0, 1.0);
+    vec2 p = vec2(dot(floorPos, lightRight), dot(floorPos, lightUp)) * max(_Size, 0.001);
+    float t = _Time.y * 0.04;
+    float c1 = texture(_CausticMap, p + vec2(t, t * 0.7)).r;
+    float c2 = texture(_CausticMap, p * 1.37 - vec2(t * 0.8, -t * 0.5)).r;
+    float c = clamp(max(c1, c2) * 0.55 + min(c1, c2) * 0.9, 0.0, 1.0);
+    float fade = smoothstep(0.0, max(_BlendDistance, 0.01), depth) * exp(-depth / 9.0);
+    fade *= clamp(1.0 - length(worldPos - _WorldSpaceCameraPos.xyz) / 160.0, 0.0, 1.0);
 #ifdef _DEBUG
     fragColor = vec4(vec3(c), 1.0);
 #else
-    fragColor = vec4(vec3(mix(1.0, 0.8 + c * 0.4, fade)), 1.0);
+    fragColor = vec4(vec3(mix(1.0, 0.72 + c * 0.28, fade)), 1.0);
 #endif
 }

@@ -40,11 +40,11 @@ uniform vec4 _FoamColor;
 uniform float _NightFade;
 #ifdef _PLANAR_REFLECTION
 uniform sampler2D _PlanarReflectionTexture;
-uniform vec4 _PlanarReflectionParams;   // xy: 1 / size of the reflection target, z: distortion by the normal
+uniform vec4 _PlanarReflectionParams;   // xy: 1 / size of the camera's buffer, z: distortion by the normal
 #endif
 #ifdef _WATER_FX
 uniform sampler2D _WaterFXMap;          // half-resolution effects buffer: r foam, gb normal offset
-uniform vec4 _WaterFXParams;            // xy: 1 / size of the effects buffer
+uniform vec4 _WaterFXParams;            // xy: 1 / size of the camera's buffer (the map covers the same view)
 #endif
 in vec3 worldPos;
 in vec3 waveNormal;
@@ -90,6 +90,8 @@ void main()
     fxOffset = (fx.gb - 0.5) * 2.0;
     n = normalize(n + vec3(fxOffset.x, 0.0, fxOffset.y) * 0.5);
 #endif
+    // Churned water scatters more light: the disturbed surface reads brighter than the calm sea.
+    float churn = clamp(fxFoam * 1.5 + length(fxOffset) * 0.6, 0.0, 1.0);
 
     // Depth of the water column under this point, from the island's baked depth map.
     vec2 duv = (worldPos.xz - _DepthParams.zw) / _DepthParams.x + 0.5;
@@ -98,6 +100,7 @@ void main()
     float ramp = clamp(depth / max(_MaxVisibility, 0.01), 0.004, 0.996);
     vec4 absorb = texture(_WaterRamps, vec2(ramp, 0.25));
     vec3 body = texture(_WaterRamps, vec2(ramp, 0.75)).rgb;
+    body = mix(body, body * 1.35 + vec3(0.08, 0.12, 0.12), churn);
 
     vec3 l = -_SunDirection.xyz;
     float ndl = max(dot(n, l), 0.0);
@@ -113,7 +116,10 @@ void main()
     vec3 reflection = SkyColor(r);
 #ifdef _PLANAR_REFLECTION
     // Hook: a planar reflection of the scene replaces the sky where it has something.
-    vec2 suv = gl_FragCoord.xy * _PlanarReflectionParams.xy + n.xz * _PlanarReflectionParams.z;
+    // The reflection camera is a proper (unmirrored) camera below the water, so its image is
+    // flipped left to right against this view.
+    vec2 suv = gl_FragCoord.xy * _PlanarReflectionParams.xy;
+    suv = vec2(1.0 - suv.x, suv.y) + n.xz * _PlanarReflectionParams.z;
     vec4 pr = texture(_PlanarReflectionTexture, suv);
     reflection = mix(reflection, pr.rgb, pr.a);
 #endif
@@ -125,15 +131,17 @@ void main()
 
     // Foam: on the highest crests, and in bands where the water meets the beach; the noise is
     // only worked out where there can be foam (most of the sea has none).
-    float foam = fxFoam;
+    float foam = 0.0;
     float shore = 1.0 - smoothstep(0.0, 0.9, depth);
-    if (crest > 0.55 || shore > 0.0)
+    if (crest > 0.55 || shore > 0.0 || fxFoam > 0.02)
     {
         float grain = ValueNoise(worldPos.xz * 1.3 + vec2(t * 0.3, -t * 0.2)) * 0.6 + ValueNoise(worldPos.xz * 3.7 - vec2(t * 0.5, 0.0)) * 0.4;
         float crestFoam = smoothstep(0.62, 0.92, crest + grain * 0.2) * smoothstep(0.45, 0.8, grain);
         float bands = 0.55 + 0.45 * sin(depth * 9.0 - t * 1.8 + grain * 3.0);
         float shoreFoam = shore * smoothstep(0.25, 0.6, grain * bands + shore * 0.35);
-        foam = clamp(max(crestFoam * 0.8, shoreFoam) + fxFoam, 0.0, 1.0);
+        // Wake foam is broken up by the same grain, so trails read as churned water, not paint.
+        float wakeFoam = smoothstep(0.12, 0.55, fxFoam * (0.55 + grain * 0.9));
+        foam = clamp(max(max(crestFoam * 0.8, shoreFoam), wakeFoam), 0.0, 1.0);
     }
     vec3 foamLit = _FoamColor.rgb * (_AmbientSky.rgb * 0.8 + _SunColor.rgb * (0.4 + 0.5 * ndl));
     c = mix(c, foamLit, foam);

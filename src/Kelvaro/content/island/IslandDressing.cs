@@ -11,7 +11,7 @@ namespace Kelvaro.Content.Island;
 public readonly record struct CoursePoint(Vector3 Position, float HalfWidth);
 
 /// <summary>What <see cref="IslandDressing.Build"/> made, for the level to wire up (time of day, cameras).</summary>
-public sealed record IslandScenery(SceneObject Root, WaterSurface Water, WaterSurfaceData WaterData, Light Sun, Material Sky, MeshRenderer Terrain, MeshRenderer Props, MeshRenderer? Buoys);
+public sealed record IslandScenery(SceneObject Root, WaterSurface Water, WaterSurfaceData WaterData, Light Sun, Material Sky, MeshRenderer Terrain, MeshRenderer Props, BuoyManager? Buoys);
 
 /// <summary>
 /// Dresses a race level on the island: sky and light, the sea, the terrain with its collision
@@ -24,8 +24,6 @@ public static class IslandDressing
     public const float DepthMapSize = 512f;
     /// <summary>Depth that maps to 1 in the depth map.</summary>
     public const float DepthMapRange = 20f;
-
-    private static readonly Color32 PortBuoy = new(255, 120, 24, 255), StarboardBuoy = new(250, 222, 40, 255);
 
     /// <summary>The island's water record: the generated waves of a new record, the default ramps, visibility 40 m.</summary>
     public static WaterSurfaceData DefaultWaterData() => new()
@@ -74,60 +72,18 @@ public static class IslandDressing
         pierObj.Transform.Rotation = Maths.LookRotation(pierDir);
         pierObj.AddComponent<BoxCollider>().Size = new Vector3(3.4f, 3f, 30f);
 
-        MeshRenderer? buoys = null;
-        if (course.Count >= 2)
-        {
-            var buoyObj = new SceneObject("Course buoys");
-            buoyObj.Transform.SetParent(root.Transform, false);
-            buoyObj.AddComponent<MeshFilter>().SharedMesh = BuildBuoys(course);
-            buoys = buoyObj.AddComponent<MeshRenderer>();
-            var buoyMat = new Material(lit) { Name = "Buoys" };
-            buoyMat.SetFloat("_Smoothness", 0.55f);
-            buoys.SharedMaterial = buoyMat;
-        }
+        var buoyMat = new Material(lit) { Name = "Buoys" };
+        buoyMat.SetFloat("_Smoothness", 0.55f);
+        var buoys = IslandBuoys.Build(course, root.Transform, buoyMat);
 
-        var waterObj = new SceneObject("Water");
+        var waterObj = new SceneObject("Water") { Layer = Layers.NameToLayer("Water") };
         waterObj.Transform.SetParent(root.Transform, false);
         var sea = waterObj.AddComponent<WaterSurface>();
         waterObj.AddComponent<WaterClearance>();   // no view dips under the waves
+        // After the clearance, so the reflection follows the camera where it was lifted to.
+        waterObj.AddComponent<PlanarReflectionRenderer>();
         sea.SetSurfaceData(water);
         sea.SetDepthMap(IslandTerrain.BuildDepthMap(256, DepthMapSize, DepthMapRange), DepthMapSize, DepthMapRange, Vector2.Zero);
         return new IslandScenery(root, sea, water, sun, sky, terrain, props, buoys);
-    }
-
-    /// <summary>
-    /// Buoys along both sides of the closed course, about every 22 m, orange on the left of the
-    /// direction of travel and yellow on the right; none where the side lies on or near land.
-    /// </summary>
-    public static Mesh BuildBuoys(IReadOnlyList<CoursePoint> course, float spacing = 22f)
-    {
-        var mb = new LowPolyMesh();
-        for (int i = 0; i < course.Count; i++)
-        {
-            var a = course[i];
-            var b = course[(i + 1) % course.Count];
-            var seg = b.Position - a.Position;
-            seg.Y = 0;
-            float len = seg.Length();
-            if (len < 1e-3f) continue;
-            var dir = seg / len;
-            var right = new Vector3(dir.Z, 0, -dir.X);
-            int count = Math.Max(1, (int)MathF.Round(len / spacing));
-            for (int k = 0; k < count; k++)
-            {
-                float t = (float)k / count;
-                var p = Vector3.Lerp(a.Position, b.Position, t) with { Y = 0 };
-                float half = Maths.LerpUnclamped(a.HalfWidth, b.HalfWidth, t) + 2f;
-                Place(mb, p - right * half, PortBuoy);
-                Place(mb, p + right * half, StarboardBuoy);
-            }
-        }
-        return mb.Build("Course buoys");
-    }
-
-    private static void Place(LowPolyMesh mb, Vector3 p, Color32 color)
-    {
-        if (IslandTerrain.Height(p.X, p.Z) > -1.2f) return;
-        IslandProps.Buoy(mb, p, color);
     }
 }

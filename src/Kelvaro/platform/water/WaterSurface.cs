@@ -13,9 +13,12 @@ namespace WaterSystem;
 /// object's height (keep it at 0, the sampler's rest level). <see cref="HeightAt(float, float, float)"/>
 /// answers from the same sampler, so what floats on the sampler's water sits on the drawn surface.
 ///
-/// Seams for the water render feature: the material's keywords "_WATER_FX" (samples the global
-/// "_WaterFXMap") and "_PLANAR_REFLECTION" (samples "_PlanarReflectionTexture"); a component that
-/// moves the water object itself turns <see cref="FollowCamera"/> off.
+/// Its <see cref="Settings"/> choose the geometry (a denser ring set for "Tesselation") and the
+/// reflection: with <see cref="ReflectionType.PlanarReflection"/> and a <see cref="PlanarReflectionRenderer"/>
+/// beside it the sea shows the reflection rendered for the camera ("_PLANAR_REFLECTION"), otherwise
+/// the sky by fresnel. While the water render feature is on the current renderer the sea reads its
+/// effects buffer ("_WATER_FX": wake foam and churn). A component that moves the water object itself
+/// turns <see cref="FollowCamera"/> off.
 /// </summary>
 public sealed class WaterSurface : Renderer
 {
@@ -28,6 +31,8 @@ public sealed class WaterSurface : Renderer
     private static readonly int SkyHorizonId = Shader.PropertyToID("_SkyHorizon");
     private static readonly int TintId = Shader.PropertyToID("_Tint");
     private static readonly int SkyTopId = Shader.PropertyToID("_SkyTop");
+    private static readonly int SeaDepthMapId = Shader.PropertyToID("_SeaDepthMap");
+    private static readonly int SeaDepthParamsId = Shader.PropertyToID("_SeaDepthParams");
 
     private Mesh? _mesh;
     private int _meshLevel = -1;
@@ -35,12 +40,32 @@ public sealed class WaterSurface : Renderer
     private Vector3 _lastCamera;
     private Material? _material;
     private Texture2D? _ramps;
+    private PlanarReflectionRenderer? _reflection;
+    private WaterResources? _resources;
 
     /// <summary>The water surface enabled most recently, or null (the scene's sea).</summary>
     public static WaterSurface? Current { get; private set; }
 
     /// <summary>Draw the rings under each camera (on by default); off, they are drawn where the object is.</summary>
     public bool FollowCamera { get; set; } = true;
+
+    /// <summary>How the water is built and reflected (a new record: vertex offset, planar reflection).</summary>
+    public WaterSettingsData Settings { get; set; } = new();
+
+    /// <summary>
+    /// The water system's default assets: a <see cref="WaterResources.defaultSeaMaterial"/> replaces the
+    /// built-in sea material, and <see cref="WaterResources.defaultWaterMeshes"/> (when any) replace the rings.
+    /// </summary>
+    public WaterResources? Resources
+    {
+        get => _resources;
+        set
+        {
+            _resources = value;
+            if (value?.defaultSeaMaterial is { } m) { _material = m; SharedMaterial = m; }
+            _mesh = null;
+        }
+    }
 
     /// <summary>Depth, in metres, at which the absorption and scatter ramps reach their end.</summary>
     public float MaxVisibility { get; set; } = 40f;
@@ -77,7 +102,11 @@ public sealed class WaterSurface : Renderer
     {
         var m = WaterMaterial;
         m.SetTexture("_DepthMap", map ?? Texture2D.Solid(Color.White, "Deep water"));
-        m.SetVector("_DepthParams", new Vector4(MathF.Max(1f, worldSize), MathF.Max(0.1f, maxDepth), center.X, center.Y));
+        var depthParams = new Vector4(MathF.Max(1f, worldSize), MathF.Max(0.1f, maxDepth), center.X, center.Y);
+        m.SetVector("_DepthParams", depthParams);
+        // The caustics read the same map to find the sea floor under the water.
+        Shader.Globals.SetTexture(SeaDepthMapId, m.GetTexture("_DepthMap"));
+        Shader.Globals.SetVector(SeaDepthParamsId, depthParams);
     }
 
     /// <summary>Bakes the two colour ramps over depth (0 at the surface, 1 at <see cref="MaxVisibility"/>): absorption (its alpha is the opacity) and scatter (the water's body colour).</summary>
@@ -117,7 +146,15 @@ public sealed class WaterSurface : Renderer
             int level = QualitySettings.CurrentLevel;
             if (_mesh == null || level != _meshLevel)
             {
-                _mesh = WaterRings.ForQuality(level).Build();
+                var meshes = _resources?.defaultWaterMeshes;
+                int rings = Settings.waterGeomType switch
+                {
+                    GeometryType.VertexOffset => level,
+                    // No tessellation stage here: the denser ring set of the next level stands in.
+                    GeometryType.Tesselation => level + 1,
+                    _ => throw new ArgumentOutOfRangeException(nameof(Settings), Settings.waterGeomType, "Unknown water geometry type."),
+                };
+                _mesh = meshes is { Length: > 0 } && meshes[0] != null ? meshes[0] : WaterRings.ForQuality(rings).Build();
                 _meshLevel = level;
             }
             return _mesh;
@@ -145,6 +182,8 @@ public sealed class WaterSurface : Renderer
     {
         base.OnEnabled();
         Current = this;
+        WaterSystemFeature.EnsureRegistered();
+        _reflection = GetComponent<PlanarReflectionRenderer>();
     }
 
     /// <inheritdoc />
@@ -165,6 +204,9 @@ public sealed class WaterSurface : Renderer
         if (!Shader.Globals.Has(WaveDataId)) GerstnerWavesJobs.PublishToShaders();
         var m = WaterMaterial;
         m.SetFloat(MaxVisibilityId, MaxVisibility);
+        var feature = VxpPipeline.Asset.Renderer.GetFeature<WaterSystemFeature>();
+        m.SetKeyword("_WATER_FX", feature is { IsActive: true });
+        m.SetKeyword("_PLANAR_REFLECTION", Settings.refType == ReflectionType.PlanarReflection && _reflection != null && _reflection.HasReflectionFor(camera));
         // The sky reflected is the scene's sky material, tinted as the time of day tints it.
         var sky = RenderSettings.Skybox;
         var tint = sky?.Properties.GetColor(TintId, Color.White) ?? Color.White;

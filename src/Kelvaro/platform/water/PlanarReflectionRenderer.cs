@@ -1,0 +1,149 @@
+using System.Numerics;
+using Corvane;
+using Corvane.Rendering;
+using WaterSystem.Data;
+
+namespace WaterSystem;
+
+/// <summary>
+/// The sea's planar reflection: before a camera that sees the water renders, a second camera, its
+/// mirror image below the water plane, renders the scene above the plane (the island, the boats,
+/// the sky) into a texture that the sea samples as "_PlanarReflectionTexture". Geometry below the
+/// plane is cut away by an oblique near plane. Half resolution on "Medium", full on "High", none on
+/// "Low" (the sea then keeps its sky fresnel). On the water object, next to its <see cref="WaterSurface"/>.
+/// </summary>
+public sealed class PlanarReflectionRenderer : Component
+{
+    private static readonly int TextureId = Shader.PropertyToID("_PlanarReflectionTexture");
+    private static readonly int ParamsId = Shader.PropertyToID("_PlanarReflectionParams");
+    /// <summary>Layers never reflected: the water itself, effects, UI, the player cameras' layers and small details (buoys).</summary>
+    public static readonly int ExcludedLayers = 1 << Kelvaro.GameLayers.Water | 1 << Kelvaro.GameLayers.Effects | 1 << Layers.UI
+        | 0b1111 << Kelvaro.GameLayers.Player1 | 1 << Kelvaro.GameLayers.Details;
+
+    private readonly Action<RenderContext, Camera> _handler;
+    private Camera? _reflection;
+    private RenderTexture? _target;
+    private Camera? _reflectedFor;
+    private int _reflectedFrame = -1;
+
+    /// <summary>Creates the component (its render hook is bound once).</summary>
+    public PlanarReflectionRenderer() => _handler = BeforeCamera;
+
+    /// <summary>Settings of the reflection (clip offset, layers, shadows); a new record by default.</summary>
+    public PlanarReflectionSettings Settings { get; set; } = new();
+    /// <summary>How far the sea bends the reflection with its normal, in screen fractions.</summary>
+    public float Distortion { get; set; } = 0.03f;
+    /// <summary>The reflection camera (made when enabled).</summary>
+    public Camera? ReflectionCamera => _reflection;
+    /// <summary>The texture rendered last (null before the first reflection).</summary>
+    public RenderTexture? Target => _target;
+
+    /// <summary>True when this frame's reflection was rendered for <paramref name="camera"/>.</summary>
+    public bool HasReflectionFor(Camera camera) => _reflectedFrame == Time.FrameCount && ReferenceEquals(_reflectedFor, camera);
+
+    /// <summary>Size of the reflection relative to the camera's buffer on quality level <paramref name="level"/>: 0 (off) on Low, ½ on Medium, 1 on High.</summary>
+    public static float ResolutionScale(int level) => level switch { <= 0 => 0f, 1 => 0.5f, _ => 1f };
+
+    /// <inheritdoc />
+    protected override void OnEnabled()
+    {
+        var obj = new SceneObject("Planar Reflection Camera") { Flags = ObjectFlags.HideAndDontSave };
+        _reflection = obj.AddComponent<Camera>();
+        _reflection.RendersOnRequest = true;
+        _reflection.RenderPostProcessing = false;
+        VxpPipeline.BeginCameraRendering += _handler;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisabled()
+    {
+        VxpPipeline.BeginCameraRendering -= _handler;
+        if (_reflection != null) SceneObject.DestroyImmediate(_reflection.SceneObject);
+        _reflection = null;
+        if (_target != null) VxpPipeline.Device?.DestroyTarget(_target);
+        _target = null;
+        _reflectedFor = null;
+    }
+
+    private void BeforeCamera(RenderContext context, Camera camera)
+    {
+        var reflection = _reflection;
+        if (reflection == null || camera == reflection || camera.IsPreviewCamera || camera.TargetTexture != null) return;
+        if ((camera.CullingMask & (1 << SceneObject.Layer)) == 0) return;
+        var water = GetComponent<WaterSurface>();
+        if (water != null && water.Settings.refType != ReflectionType.PlanarReflection) return;
+        float scale = ResolutionScale(QualitySettings.CurrentLevel);
+        if (scale <= 0f) return;
+
+        int w = Math.Max(16, (int)(camera.ScaledPixelWidth * scale)), h = Math.Max(16, (int)(camera.ScaledPixelHeight * scale));
+        if (_target == null || _target.Width != w || _target.Height != h)
+        {
+            if (_target != null) VxpPipeline.Device?.DestroyTarget(_target);
+            _target = new RenderTexture(w, h, 24) { Name = "Planar Reflection", Filter = FilterMode.Bilinear };
+        }
+
+        float plane = Transform.Position.Y;
+        Place(reflection, camera, plane);
+        reflection.TargetTexture = _target;
+        reflection.CullingMask = camera.CullingMask & Settings.reflectLayers & ~ExcludedLayers;
+        reflection.RenderShadows = Settings.shadows;
+        reflection.ClearFlags = camera.ClearFlags;
+        reflection.BackgroundColor = camera.BackgroundColor;
+        var view = reflection.ViewMatrix;
+        var proj = CameraMath.Perspective(reflection.FieldOfView, (float)w / h, reflection.NearClip, reflection.FarClip);
+        reflection.ProjectionOverride = ObliqueProjection(proj, ViewSpacePlane(view, plane - Settings.clipPlaneOffset));
+
+        PlanarReflections.Raise(context, reflection);
+        if (!VxpPipeline.RenderSingleCamera(reflection)) return;
+        Shader.Globals.SetTexture(TextureId, _target);
+        Shader.Globals.SetVector(ParamsId, new Vector4(1f / Math.Max(1, camera.ScaledPixelWidth), 1f / Math.Max(1, camera.ScaledPixelHeight), Distortion, 0f));
+        _reflectedFor = camera;
+        _reflectedFrame = Time.FrameCount;
+    }
+
+    /// <summary>The reflection across the horizontal plane at height <paramref name="height"/>.</summary>
+    public static Matrix4x4 ReflectionMatrix(float height) =>
+        Matrix4x4.CreateTranslation(0f, -height, 0f) * Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(0f, height, 0f);
+
+    /// <summary>
+    /// Puts <paramref name="reflection"/> at <paramref name="camera"/>'s mirror image below the plane at
+    /// <paramref name="height"/>, looking along the mirrored forward with the mirrored up. The placement
+    /// stays a proper rotation, so its picture is the mirror's flipped left to right (the sea samples it so).
+    /// </summary>
+    public static void Place(Camera reflection, Camera camera, float height)
+    {
+        var m = ReflectionMatrix(height);
+        var t = camera.Transform;
+        reflection.Transform.Position = Vector3.Transform(t.Position, m);
+        var forward = Vector3.TransformNormal(t.Forward, m);
+        var up = Vector3.TransformNormal(t.Up, m);
+        reflection.Transform.Rotation = Maths.LookRotation(forward, up);
+        reflection.FieldOfView = camera.FieldOfView;
+        reflection.NearClip = camera.NearClip;
+        reflection.FarClip = camera.FarClip;
+    }
+
+    /// <summary>The plane y = <paramref name="height"/>, facing up, in the view space of <paramref name="view"/> (a 4-vector: normal and distance).</summary>
+    public static Vector4 ViewSpacePlane(in Matrix4x4 view, float height) =>
+        Vector4.Transform(new Vector4(0f, 1f, 0f, -height), Matrix4x4.Transpose(Maths.Inverse(view)));
+
+    /// <summary>
+    /// <paramref name="projection"/> with its near plane replaced by <paramref name="viewPlane"/>, so
+    /// that points on the plane's back side are clipped (the camera must lie behind the plane).
+    /// </summary>
+    public static Matrix4x4 ObliqueProjection(Matrix4x4 projection, Vector4 viewPlane)
+    {
+        // In column form the third row becomes the scaled plane minus the fourth row; in this
+        // row-vector form rows are columns.
+        var corner = new Vector4(MathF.Sign(viewPlane.X), MathF.Sign(viewPlane.Y), 1f, 1f);
+        var q = Vector4.Transform(corner, Maths.Inverse(projection));
+        float dot = Vector4.Dot(viewPlane, q);
+        if (MathF.Abs(dot) < 1e-12f) return projection;
+        var c = viewPlane * (2f / dot);
+        projection.M13 = c.X - projection.M14;
+        projection.M23 = c.Y - projection.M24;
+        projection.M33 = c.Z - projection.M34;
+        projection.M43 = c.W - projection.M44;
+        return projection;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Corvane;
+using Corvane.Backends.Headless;
+using Corvane.Rendering;
+using WaterSystem;
+using Xunit;
+
+namespace Kelvaro.Tests.Water;
+
+public sealed class PlanarReflectionTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_point_above_the_water_maps_to_its_mirror_image_below()
+    {
+        Assert.Equal(new Vector3(3, -5, 2), Vector3.Transform(new Vector3(3, 5, 2), PlanarReflectionRenderer.ReflectionMatrix(0f)));
+        var p = Vector3.Transform(new Vector3(3, 5, 2), PlanarReflectionRenderer.ReflectionMatrix(1f));
+        Assert.Equal(-3f, p.Y, 4);
+    }
+
+    [Fact]
+    public void The_reflection_camera_sees_a_point_where_the_main_camera_sees_its_mirror_image_flipped_left_to_right()
+    {
+        var (main, refl) = _host.Build(() =>
+        {
+            var m = new SceneObject("main").AddComponent<Camera>();
+            m.Transform.Position = new Vector3(4, 12, -30);
+            m.Transform.LookAt(new Vector3(10, 0, 20));
+            var r = new SceneObject("reflection").AddComponent<Camera>();
+            return (m, r);
+        });
+        PlanarReflectionRenderer.Place(refl, main, 0f);
+        Assert.Equal(new Vector3(4, -12, -30), refl.Transform.Position);
+        var house = new Vector3(-6, 9, 40);
+        var seenByMain = main.WorldToViewportPoint(house with { Y = -house.Y });
+        var seenByReflection = refl.WorldToViewportPoint(house);
+        Assert.Equal(1f - seenByMain.X, seenByReflection.X, 3);
+        Assert.Equal(seenByMain.Y, seenByReflection.Y, 3);
+    }
+
+    [Fact]
+    public void The_oblique_near_plane_cuts_away_what_lies_below_the_water()
+    {
+        var (main, refl) = _host.Build(() =>
+        {
+            var m = new SceneObject("main").AddComponent<Camera>();
+            m.Transform.Position = new Vector3(0, 10, -30);
+            m.Transform.LookAt(Vector3.Zero);
+            return (m, new SceneObject("reflection").AddComponent<Camera>());
+        });
+        PlanarReflectionRenderer.Place(refl, main, 0f);
+        var view = refl.ViewMatrix;
+        var proj = PlanarReflectionRenderer.ObliqueProjection(refl.ProjectionMatrix, PlanarReflectionRenderer.ViewSpacePlane(view, 0f));
+        bool Clipped(Vector3 p) { var c = Vector4.Transform(new Vector4(p, 1), view * proj); return c.Z < -c.W; }
+        Assert.True(Clipped(new Vector3(0, -1, 0)));     // the sea floor under the plane
+        Assert.True(Clipped(new Vector3(5, -0.2f, 20)));
+        Assert.False(Clipped(new Vector3(0, 1, 0)));     // what stands above it is kept
+        Assert.False(Clipped(new Vector3(-8, 20, 60)));
+    }
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, 0.5f)]
+    [InlineData(2, 1f)]
+    public void Reflection_is_off_on_low_half_on_medium_full_on_high(int level, float scale) =>
+        Assert.Equal(scale, PlanarReflectionRenderer.ResolutionScale(level));
+
+    [Fact]
+    public void Before_the_main_camera_the_reflection_renders_into_its_texture_and_raises_the_notification()
+    {
+        QualitySettings.SetQualityLevel(1);
+        Camera? notified = null;
+        Action<RenderContext, Camera> handler = (_, c) => notified = c;
+        PlanarReflections.BeginPlanarReflections += handler;
+        try
+        {
+            var (refl, sea) = _host.Build(() =>
+            {
+                var water = new SceneObject("Water") { Layer = Layers.NameToLayer("Water") };
+                var s = water.AddComponent<WaterSurface>();
+                var r = water.AddComponent<PlanarReflectionRenderer>();
+                var cam = new SceneObject("cam") { Tag = Tags.MainCamera }.AddComponent<Camera>();
+                cam.Transform.Position = new Vector3(0, 8, -20);
+                cam.Transform.LookAt(Vector3.Zero);
+                var buoy = new SceneObject("buoy") { Layer = Layers.NameToLayer("Details") };
+                buoy.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(Vector3.One);
+                buoy.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Kelvaro/Lit"));
+                return (r, s);
+            });
+            _host.Step(1);
+            Assert.Same(refl.ReflectionCamera, notified);
+            Assert.Equal((640, 360), (refl.Target!.Width, refl.Target.Height));
+            Assert.Equal(1, VxpPipeline.CamerasLastFrame);   // rendered on request, not in the loop
+            Assert.True(sea.WaterMaterial.IsKeywordEnabled("_PLANAR_REFLECTION"));
+            Assert.True(sea.WaterMaterial.IsKeywordEnabled("_WATER_FX"));
+            var dev = (HeadlessRenderDevice)VxpPipeline.Device!;
+            foreach (var e in dev.Events)
+                if (e.Kind == HeadlessRenderDevice.EventKind.Draw && ReferenceEquals(e.BoundTarget, refl.Target))
+                    Assert.NotEqual("buoy", e.Name);   // small details and the sea stay out of the reflection
+
+            QualitySettings.SetQualityLevel(0);
+            notified = null;
+            _host.Step(1);
+            Assert.Null(notified);
+            Assert.False(sea.WaterMaterial.IsKeywordEnabled("_PLANAR_REFLECTION"));
+        }
+        finally { PlanarReflections.BeginPlanarReflections -= handler; }
+    }
+}
