@@ -23,7 +23,7 @@ if (options.Seed is { } seed)
 }
 
 GameContent.RegisterAll();
-if (!AppSettings.CheckLoadLevels(options.LoadLevels, otherStart: options.Race != null || options.BenchmarkFlythrough))
+if (!AppSettings.CheckLoadLevels(options.LoadLevels, otherStart: options.Race != null || options.BenchmarkFlythrough || options.Benchmark))
 {
     RunLog.Stop(logFile);
     return 2;
@@ -45,6 +45,7 @@ ManagerRegistry.CreateAll();
 SettingsPage.ApplySaved(quality: options.Quality == null, fullScreen: !options.Fullscreen);
 if (options.Quality is { } quality) Corvane.Rendering.QualitySettings.SetQualityLevel(Array.IndexOf(Corvane.Rendering.QualitySettings.Names, quality));
 if (options.Probe) StateProbe.Create();
+if (options.Benchmark) AppSettings.Instance.CmdArgs(["-benchmarkFlythrough"]);
 SceneManager.LoadSceneAsync(0, LoadMode.Single);
 
 var stats = options.Stats ? new FrameStats() : null;

@@ -35,6 +35,8 @@ public sealed class ProgramOptions
     public string? PlayerName { get; private set; }
     /// <summary>Quality level to start at ("Low", "Medium", "High"), or null for the default.</summary>
     public string? Quality { get; private set; }
+    /// <summary>Run the fly-through benchmark and quit (the same as "-benchmarkFlythrough").</summary>
+    public bool Benchmark { get; private set; }
     /// <summary>Write the whole run's sound mix to this WAV file.</summary>
     public string? AudioCapture { get; private set; }
     /// <summary>Write the game's state to standard output every few frames.</summary>
@@ -91,6 +93,7 @@ public sealed class ProgramOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--benchmark": o.Benchmark = true; break;
                 case "--probe": o.Probe = true; break;
                 case "--reverse": o.Reverse = true; raceDetail = true; break;
                 case "--frames": o.Frames = NextInt(1) ?? 0; break;
@@ -153,6 +156,9 @@ public sealed class ProgramOptions
                                    seed, so a run repeats itself
           --quality Low|Medium|High  start at this quality level
           -loadlevel:PATH          load the scene at PATH at start-up
-          -benchmarkFlythrough     load the fly-through benchmark scene (the benchmark mode is not built yet)
+          --benchmark, -benchmarkFlythrough
+                                   run the island fly-through benchmark (a warm-up and three
+                                   runs of 1000 frames), write its results (JSON and a per-frame
+                                   CSV) to PerformanceResults in the data folder, then quit
         """;
 }

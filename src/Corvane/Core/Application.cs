@@ -34,6 +34,12 @@ public static class Application
     public static string GraphicsDeviceName { get; set; } = "None";
     /// <summary>Graphics API version text, set by the render backend.</summary>
     public static string GraphicsDeviceVersion { get; set; } = "None";
+    /// <summary>Name of the graphics API the render backend draws with ("None" headless).</summary>
+    public static string GraphicsApi { get; set; } = "None";
+    /// <summary>Reads the graphics memory the driver has handed out, in bytes; set by a backend whose driver can tell.</summary>
+    public static Func<long>? GraphicsMemoryReader { get; set; }
+    /// <summary>Graphics memory in use in bytes, or 0 when the driver cannot tell.</summary>
+    public static long GraphicsMemoryBytes => GraphicsMemoryReader?.Invoke() ?? 0;
     /// <summary>True when the program runs without a window.</summary>
     public static bool IsHeadless { get; set; } = true;
     /// <summary>True while the window has the keyboard focus (always true without a window).</summary>

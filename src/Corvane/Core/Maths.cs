@@ -164,7 +164,8 @@ public static class Maths
         if (originalTo - current > 0f == output > originalTo)
         {
             output = originalTo;
-            velocity = (output - originalTo) / deltaTime;
+            // At rest on the target: a zero time step must not turn the velocity into NaN.
+            velocity = 0f;
         }
         return output;
     }

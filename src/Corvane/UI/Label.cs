@@ -21,6 +21,10 @@ public enum TextOverflow
 public sealed class Label : Graphic
 {
     private string _text = "";
+    // Text set from a span lives in _chars until someone reads Text, so per-frame text costs no allocation.
+    private char[] _chars = [];
+    private int _charCount;
+    private bool _fromChars;
     private float _fontSize = 24f, _lineSpacing, _charSpacing;
     private FontStyle _style;
     private Alignment _alignment = Alignment.TopLeft;
@@ -36,15 +40,33 @@ public sealed class Label : Graphic
     /// <summary>The text, markup included; null is read as empty.</summary>
     public string Text
     {
-        get => _text;
+        get
+        {
+            if (_fromChars) { _text = new string(_chars, 0, _charCount); _fromChars = false; }
+            return _text;
+        }
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, _text) || value == _text) return;
+            if (!_fromChars && (ReferenceEquals(value, _text) || value == _text)) return;
             _text = value;
+            _fromChars = false;
             Invalidate(true);
         }
     }
+
+    /// <summary>Sets the text from <paramref name="text"/>, copied into a buffer the label reuses: no allocation once the buffer has grown.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(CurrentText)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _fromChars = true;
+        Invalidate(true);
+    }
+
+    private ReadOnlySpan<char> CurrentText => _fromChars ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
 
     /// <summary>Em size in canvas units (at least 1).</summary>
     public float FontSize { get => _fontSize; set { value = float.IsNaN(value) ? 24f : Math.Clamp(value, 1f, 1000f); if (value != _fontSize) { _fontSize = value; Invalidate(true); } } }
@@ -101,7 +123,7 @@ public sealed class Label : Graphic
     protected internal override void Draw(IUiRenderer r, float scale)
     {
         var color = DrawColor;
-        if (color.A <= 0f || _text.Length == 0) return;
+        if (color.A <= 0f || CurrentText.IsEmpty) return;
         var layout = EnsureLayout(r, scale);
         var rect = Rect.ScreenRectPx;
         if (ClipToRect) r.PushClip(rect);
@@ -139,7 +161,7 @@ public sealed class Label : Graphic
     private void Parse()
     {
         if (_parsed) return;
-        Corvane.UI.RichText.Parse(_text, _rich, new TextStyle(_style, _fontSize, Corvane.Color.White, true), _styled);
+        Corvane.UI.RichText.Parse(CurrentText, _rich, new TextStyle(_style, _fontSize, Corvane.Color.White, true), _styled);
         _parsed = true;
     }
 

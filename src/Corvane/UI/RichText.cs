@@ -47,11 +47,14 @@ internal static class RichText
     [ThreadStatic] private static List<float>? _sizes;
     [ThreadStatic] private static List<Color>? _colors;
 
-    public static void Parse(string? text, bool rich, TextStyle baseStyle, StyledText into)
+    public static void Parse(string? text, bool rich, TextStyle baseStyle, StyledText into) => Parse(text.AsSpan(), rich, baseStyle, into);
+
+    /// <summary>Parses <paramref name="text"/> into <paramref name="into"/> (no allocation once the lists have grown).</summary>
+    public static void Parse(ReadOnlySpan<char> text, bool rich, TextStyle baseStyle, StyledText into)
     {
         into.Clear();
         into.Styles.Add(baseStyle);
-        if (string.IsNullOrEmpty(text)) return;
+        if (text.IsEmpty) return;
         var sizes = _sizes ??= new List<float>(4);
         var colors = _colors ??= new List<Color>(4);
         sizes.Clear(); colors.Clear();
@@ -61,8 +64,9 @@ internal static class RichText
             char ch = text[i];
             if (rich && ch == '<')
             {
-                int close = text.IndexOf('>', i + 1, Math.Min(MaxTagLength, text.Length - i - 1));
-                if (close > i && ApplyTag(text.AsSpan(i + 1, close - i - 1), ref bold, ref italic, sizes, colors, out bool lineBreak))
+                int gt = text.Slice(i + 1, Math.Min(MaxTagLength, text.Length - i - 1)).IndexOf('>');
+                int close = gt < 0 ? -1 : i + 1 + gt;
+                if (close > i && ApplyTag(text.Slice(i + 1, close - i - 1), ref bold, ref italic, sizes, colors, out bool lineBreak))
                 {
                     i = close;
                     if (lineBreak) { into.Append('\n', style); continue; }

@@ -18,8 +18,14 @@ public static class GameIdentity
     /// <summary>Gives the engine the game's name and advert; call first at start, before any data path is read.</summary>
     public static void Apply()
     {
+        ApplyNames();
+        PlatformServices.Adverts = new LocalAdProvider { Advert = Advert };
+    }
+
+    /// <summary>Gives the engine the game's product and folder names (the game's registration does this too).</summary>
+    public static void ApplyNames()
+    {
         Application.ProductName = ProductName;
         Application.DataFolderName = DataFolderName;
-        PlatformServices.Adverts = new LocalAdProvider { Advert = Advert };
     }
 }

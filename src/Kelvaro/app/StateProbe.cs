@@ -10,7 +10,8 @@ namespace Kelvaro;
 /// <summary>
 /// With <c>--probe</c>: every few frames writes one line of what a player would see to standard
 /// output, so an outside driver (the window test) can wait for a state instead of a fixed time:
-/// <c>probe frame=N scene=NAME selected=NAME value=V mph=S paused=0|1 console=0|1 turn=T</c>, and a
+/// <c>probe frame=N scene=NAME selected=NAME value=V mph=S throttle=T paused=0|1 console=0|1 turn=T race=R</c>
+/// (R: the player's race, <c>starting</c>, <c>racing</c>, <c>finished</c>, <c>dnf</c> or <c>-</c>), and a
 /// <c>probe controls</c> line listing the interactable controls with their centres in window pixels
 /// whenever that list changes. It only reads the game.
 /// </summary>
@@ -42,10 +43,13 @@ public sealed class StateProbe : Component
         _line.Append(" value=").Append(selected is Slider s ? s.Value.ToString("0.###", inv) : "-");
         var human = Runtime.FindObjectOfType<HumanController>();
         _line.Append(" mph=").Append(human?.engine is { } e ? (MathF.Sqrt(e.VelocityMag) * 2.23694f).ToString("0.0", inv) : "-");
+        _line.Append(" throttle=").Append(human?.engine is { } t ? t.Throttle.ToString("0.##", inv) : "-");
         _line.Append(" paused=").Append(Time.TimeScale == 0f ? '1' : '0');
         _line.Append(" console=").Append(Runtime.FindObjectOfType<LogConsole>()?.IsOpen == true ? '1' : '0');
         var kayak = Runtime.FindObjectOfType<KayakController>();
         _line.Append(" turn=").Append(kayak != null ? kayak.turnInput.ToString("0.##", inv) : "-");
+        var boat = human?.controller;
+        _line.Append(" race=").Append(boat == null ? "-" : boat.DidNotFinish ? "dnf" : boat.MatchComplete ? "finished" : RaceManager.RaceStarted ? "racing" : "starting");
         Console.Out.WriteLine(_line.ToString());
 
         string controls = Controls();

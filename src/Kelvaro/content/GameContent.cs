@@ -13,6 +13,7 @@ public static class GameContent
     /// <summary>Registers every scene, template, layer name and menu entry of the game (again after each teardown).</summary>
     public static void RegisterAll()
     {
+        GameIdentity.ApplyNames();
         GameLayers.Register();
         Templates.Register(AppSettingsTemplate.Address, AppSettingsTemplate.Build);
         Templates.Register(LoadingScreenTemplate.Address, LoadingScreenTemplate.Build);
@@ -25,9 +26,11 @@ public static class GameContent
         SceneManager.AddToBuild(LookDevScene.Path, LookDevScene.Build);
         SceneManager.AddToBuild(PaddleCourseScene.Path, PaddleCourseScene.Build);
         IslandLevelBuilder.Register();
-        SceneManager.AddToBuild(Island.IslandLookScene.Path, Island.IslandLookScene.Build);
+        Island.IslandLookScene.Register();
+        BenchmarkFlythroughScene.Register();
 
         PaddleCourseScene.AddMenuEntry();
         RaceSetupMenu.AddMenuEntry();
+        BenchmarkMenu.AddMenuEntry();
     }
 }

@@ -35,18 +35,19 @@ public static class IslandLevelBuilder
         SceneManager.AddToBuild(DemoPath, scene => Build(scene, demo: true));
     }
 
-    /// <summary>Builds the level into <paramref name="scene"/>; with <paramref name="demo"/> it races by itself.</summary>
-    public static void Build(Scene scene, bool demo)
+    /// <summary>Builds the level into <paramref name="scene"/>; with <paramref name="demo"/> it races by itself. Returns the level's race manager.</summary>
+    public static RaceManager Build(Scene scene, bool demo)
     {
         // The boats float on the level's sea: the sampler's default calm surface.
         WaterSystem.GerstnerWavesJobs.Init();
         BuildCamera();
         var track = BuildTrack();
-        BuildRaceManager();
+        var manager = BuildRaceManager();
         new SceneObject("Replay Camera").AddComponent<ReplayCamera>();
         Island.IslandIntro.Build(track.WPs[0].point, track.WPs[0].rotation);
         IslandDressing.Dress(scene);
         if (demo) new SceneObject("Demo Run").AddComponent<DemoRun>();
+        return manager;
     }
 
     private static void BuildCamera()
@@ -92,7 +93,7 @@ public static class IslandLevelBuilder
         return sum;
     }
 
-    private static void BuildRaceManager()
+    private static RaceManager BuildRaceManager()
     {
         var manager = new SceneObject("Race Manager").AddComponent<RaceManager>();
         manager.boats = [RaceTemplates.RunaboutAddress, RaceTemplates.SpeederAddress];
@@ -113,6 +114,7 @@ public static class IslandLevelBuilder
         ];
         foreach (var (name, hull, primary, trim) in entries)
             demo.boats.Add(new BoatData { boatName = name, boatPrefab = hull, livery = new BoatLivery(primary, trim), human = false });
+        return manager;
     }
 
     // Twenty points on a lobed loop about the island; the start sits on the southern straight, heading east.

@@ -44,16 +44,30 @@ public static class MainMenuScene
         Solid("Island Hill", MeshBuilder.Sphere(1f, 24, 12), new Vector3(-42f, -2f, 100f), Quaternion.Identity, new Vector3(36f, 16f, 24f),
             Material(lit, new Color(0.36f, 0.62f, 0.3f), 0.05f));
 
-        // Moored boats in palette colours, with buoys marking a course.
-        var hull = HullMesh.Build(4.2f, 1.5f, 0.7f);
-        Solid("Boat 1", hull, new Vector3(3.5f, 0.5f, 3f), Maths.Euler(0f, 24f, 0f), Vector3.One, Material(lit, ConstantData.GetPaletteColor(2), 0.75f));
-        Solid("Boat 2", hull, new Vector3(-5f, 0.5f, 8f), Maths.Euler(0f, -12f, 0f), Vector3.One, Material(lit, ConstantData.GetPaletteColor(9), 0.75f));
-        Solid("Boat 3", hull, new Vector3(10f, 0.5f, 15f), Maths.Euler(0f, 65f, 0f), Vector3.One, Material(lit, ConstantData.GetPaletteColor(20), 0.75f));
+        // The race boats in palette liveries, riding the sea in front of the island, with buoys marking a course.
+        MenuBoat("Boat 1", true, new Vector3(3.5f, 0f, 3f), 24f, 2, 0);
+        MenuBoat("Boat 2", false, new Vector3(-5f, 0f, 8f), -12f, 9, 14);
+        MenuBoat("Boat 3", true, new Vector3(10f, 0f, 15f), 65f, 20, 5);
         var buoy = MeshBuilder.Cylinder(0.35f, 1.1f, 12);
         var orange = Material(lit, new Color(1f, 0.45f, 0.1f), 0.5f);
         var white = Material(lit, new Color(0.95f, 0.95f, 0.95f), 0.5f);
         for (int i = 0; i < 6; i++)
             Solid($"Buoy {i}", buoy, new Vector3(-14f + i * 6f, 0.3f, 26f + (i % 2) * 3f), Quaternion.Identity, Vector3.One, i % 2 == 0 ? orange : white);
+    }
+
+    private static void MenuBoat(string name, bool speedboat, Vector3 position, float yaw, int primary, int trim)
+    {
+        var boat = new SceneObject(name);
+        boat.Transform.Position = position;
+        boat.Transform.Rotation = Maths.Euler(0f, yaw, 0f);
+        var parts = speedboat ? Island.BoatVisuals.BuildSpeedboat(boat.Transform) : Island.BoatVisuals.BuildTwinHull(boat.Transform);
+        parts.Hull.Material!.SetColor("_Color1", ConstantData.GetPaletteColor(primary));
+        parts.Hull.Material!.SetColor("_Color2", ConstantData.GetPaletteColor(trim));
+        parts.Engine.Material!.SetColor("_Color1", ConstantData.GetPaletteColor(primary));
+        parts.Engine.Material!.SetColor("_Color2", ConstantData.GetPaletteColor(trim));
+        var ride = boat.AddComponent<Models.RideTheSea>();
+        ride.halfSize = new Vector2(parts.Length * 0.45f, 0.9f);
+        ride.phase = position.X * 0.7f;
     }
 
     private static void BuildMenu()

@@ -292,15 +292,28 @@ public static class PaddleCourseScene
         // grip: water drags it alike in every direction, as the old flat river did.
         Afloat(o, null, BotMass, BotDepth, BotFreeboard).sidewaysDrag = 0.4f;
         Solid("Lambung", HullMesh.Build(9f, 1.2f, BotDepth), Lit(lit, paint, 0.6f), Vector3.Zero, o.Transform);
-        var crew = new List<Part>();
-        var shirt = Color.Lerp(paint, Color.White, 0.5f);
-        for (int i = 0; i < 4; i++)
+        // Four paddlers in shirts of the boat's colour and life jackets, stroking on alternate sides.
+        var shirt = Color32.From(Color.Lerp(paint, Color.White, 0.35f));
+        var outfit = new Models.Outfit(Color32.From(Skin), shirt, new Color32(250, 140, 30, 255), new Color32(40, 44, 60, 255), new Color32(40, 28, 20, 255), Color32.From(Skin));
+        var bodyMesh = new Island.LowPolyMesh();
+        Models.PersonModel.SeatedBody(bodyMesh, outfit);
+        var body0 = bodyMesh.Build("Bot paddler");
+        var crewMat = Lit(lit, Color.White, 0.3f);
+        var graph = PaddleAnimations.Rower();
+        var crew = new AnimationController[4];
+        var arms = new Mesh[2];
+        for (int k = 0; k < 2; k++)
         {
-            crew.Add(P(Cube, new Vector3(0f, 0.5f, -2.4f + i * 1.6f), Vector3.Zero, new Vector3(0.4f, 0.5f, 0.24f), shirt));
-            crew.Add(P(Ball, new Vector3(0f, 0.92f, -2.4f + i * 1.6f), Vector3.Zero, new Vector3(0.26f, 0.3f, 0.26f), Skin));
-            crew.Add(P(Rod, new Vector3(0.4f * (i % 2 == 0 ? -1 : 1), 0.3f, -2.2f + i * 1.6f), new Vector3(0, 0, 30f * (i % 2 == 0 ? 1 : -1)), new Vector3(0.05f, 1.4f, 0.05f), new Color(0.55f, 0.36f, 0.18f)));
+            var mb = new Island.LowPolyMesh();
+            Models.PersonModel.PaddlerArms(mb, outfit, k == 0 ? -1f : 1f, new Color32(150, 100, 54, 255), Color32.From(paint), 1.3f);
+            arms[k] = mb.Build(k == 0 ? "Bot paddler arms (port)" : "Bot paddler arms (starboard)");
         }
-        Solid("Awak", Merge("Bot crew", crew), Lit(lit, Color.White, 0.3f), Vector3.Zero, o.Transform);
+        for (int i = 0; i < crew.Length; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            crew[i] = Figure($"Awak {i}", o.Transform, new Vector3(side * 0.12f, 0.02f, -2.4f + i * 1.6f), body0, arms[i % 2], Models.PersonModel.SeatedShoulderY, crewMat, graph);
+        }
+        o.AddComponent<Models.CrewStroke>().crew = crew;
         var bot = o.AddComponent<BotController>();
         bot.Enabled = false; // sets off when the player presses Mulai
         bot.moveForce = 800f * BotMass / 300f;   // the old 300 kg bot's push, for the heavier one

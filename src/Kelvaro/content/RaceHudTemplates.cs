@@ -86,6 +86,22 @@ public static class RaceHudTemplates
         picture.SceneObject.AddComponent<MiniMapCapture>().image = picture;
         ui.map = map;
 
+        // Top centre: the time left to finish and the off-course warning, hidden while there is none.
+        var noticePanel = UiFactory.Panel(gameplay.Transform, "Notice");
+        noticePanel.RaycastTarget = false;
+        noticePanel.Rect.AnchorMin = noticePanel.Rect.AnchorMax = noticePanel.Rect.Pivot = new Vector2(0.5f, 1f);
+        noticePanel.Rect.AnchoredPosition = new Vector2(0f, touch ? -104f : -24f);
+        noticePanel.Rect.SizeDelta = new Vector2(520f, 92f);
+        var notice = UiFactory.Label(noticePanel.Transform, "", 30f, "NoticeText");
+        notice.FontStyle = FontStyle.Bold;
+        notice.Alignment = Alignment.Center;
+        notice.Color = UiTheme.Accent;
+        notice.RaycastTarget = false;
+        notice.Rect.FillParent();
+        ui.notice = notice;
+        ui.noticePanel = noticePanel.SceneObject;
+        noticePanel.SceneObject.SetActive(false);
+
         if (touch) AddTouchControls(gameplay.Transform);
         gameplay.SceneObject.SetActive(false); // shown when the race starts
 
@@ -121,6 +137,7 @@ public static class RaceHudTemplates
         title.FontStyle = FontStyle.Bold;
         title.Alignment = Alignment.Center;
         title.Rect.FillParent();
+        ui.matchEndTitle = title;
         var button = UiFactory.Button(end.Transform, "Back to menu", "FinishMatch");
         button.Rect.AnchorMin = button.Rect.AnchorMax = button.Rect.Pivot = new Vector2(0.5f, 0f);
         button.Rect.AnchoredPosition = new Vector2(0f, 40f);
@@ -178,6 +195,12 @@ public static class RaceHudTemplates
         controls.Rect.AnchoredPosition = new Vector2(0f, -40f);
         controls.LineSpacing = 30f;
         owner.controlsText = controls;
+        var retire = UiFactory.Button(dim.Transform, "Retire", "Retire");
+        retire.Rect.AnchorMin = retire.Rect.AnchorMax = retire.Rect.Pivot = new Vector2(0.5f, 0f);
+        retire.Rect.AnchoredPosition = new Vector2(0f, 60f);
+        retire.Rect.SizeDelta = new Vector2(220f, 52f);
+        retire.Clicked += owner.Retire;
+        owner.retireButton = retire;
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }

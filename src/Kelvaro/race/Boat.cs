@@ -35,6 +35,8 @@ public sealed class Boat : Component
     public int LapCount;
     /// <summary>The boat has finished.</summary>
     public bool MatchComplete;
+    /// <summary>The boat's race ended without a finish (out of time, or retired); <see cref="MatchComplete"/> is set too.</summary>
+    public bool DidNotFinish;
     private int _wpCount = -1;
     private WaypointGroup.Waypoint? _lastCheckpoint;
     private WaypointGroup.Waypoint? _nextCheckpoint;

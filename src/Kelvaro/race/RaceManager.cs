@@ -71,6 +71,13 @@ public sealed class RaceManager : Component
     public AssetReference raceUiPrefab;
     /// <summary>Head-up display template with touch controls.</summary>
     public AssetReference raceUiTouchPrefab;
+    /// <summary>Seconds a player still racing has to finish once every computer boat is home; then the player does not finish.</summary>
+    public float finishWindow = 30f;
+
+    /// <summary>Distance from the racing line (metres, across the water) beyond which a boat is off the course.</summary>
+    public const float OffCourseDistance = 50f;
+    /// <summary>Seconds a boat may stay off the course before it is put back on the racing line.</summary>
+    public const float OffCourseSeconds = 5f;
 
     /// <summary>The manager of the loaded scene.</summary>
     public static RaceManager? Instance { get; private set; }
@@ -90,6 +97,18 @@ public sealed class RaceManager : Component
     private static bool _loading;
     // Ranking scratch, grown once: entry indices sorted by progress.
     private static readonly List<int> _order = [];
+    // Race time at which the players still racing do not finish; +infinity until every computer boat is home.
+    private static float _finishDeadline = float.PositiveInfinity;
+    // Per entry: seconds spent off the course so far.
+    private static readonly Dictionary<int, float> _offCourse = [];
+
+    /// <summary>Seconds left for the players still racing to finish, or −1 while no such countdown runs.</summary>
+    public static float FinishTimeLeft =>
+        RaceStarted && !float.IsPositiveInfinity(_finishDeadline) ? MathF.Max(0f, _finishDeadline - RaceTime) : -1f;
+
+    /// <summary>Seconds until entry <paramref name="player"/> is put back on the racing line, or −1 while it is on the course.</summary>
+    public static float OffCourseTimeLeft(int player) =>
+        RaceStarted && _offCourse.TryGetValue(player, out float t) && t > 0f ? MathF.Max(0f, OffCourseSeconds - t) : -1f;
 
     /// <inheritdoc />
     protected override void OnCreated()
@@ -268,6 +287,7 @@ public sealed class RaceManager : Component
             entry.Boat = boat;
             boat.Setup(i + 1, entry.human, entry.livery);
             _boatTimes[i] = 0f;
+            _offCourse[i] = 0f;
         }
     }
 
@@ -323,6 +343,7 @@ public sealed class RaceManager : Component
     {
         if (!RaceStarted || this != Instance || RaceData == null) return;
         var entries = RaceData.boats;
+        CheckFinishWindow(entries);
         int remaining = 0;
         for (int k = 0; k < entries.Count; k++)
         {
@@ -336,6 +357,7 @@ public sealed class RaceManager : Component
             EndRace();
             return;
         }
+        CheckOffCourse(entries);
 
         // Stable insertion sort of the unfinished boats by progress, least advanced first.
         _order.Clear();
@@ -347,10 +369,9 @@ public sealed class RaceManager : Component
             while (at > 0 && _boatTimes[_order[at - 1]] > t) at--;
             _order.Insert(at, k);
         }
-        // The unfinished boats come after every finished one, so no place is held twice.
-        int finished = 0;
-        for (int k = 0; k < entries.Count; k++) if (entries[k].Boat is { IsAlive: true, MatchComplete: true }) finished++;
-        int place = finished + _order.Count;
+        // The unfinished boats come after every finished one and before those that did not finish,
+        // so no place is held twice.
+        int place = Finishers() + _order.Count;
         for (int i = 0; i < _order.Count; i++) entries[_order[i]].Boat!.Place = place--;
         RaceTime += Time.DeltaTime;
     }
@@ -406,13 +427,105 @@ public sealed class RaceManager : Component
     }
 
     /// <summary>The place of a boat finishing now: one after every boat of the race that has finished already.</summary>
-    public static int FinishPlace()
+    public static int FinishPlace() => Finishers() + 1;
+
+    // Boats over the finish line (not those whose race ended without a finish).
+    private static int Finishers()
     {
         int finished = 0;
         if (RaceData != null)
             foreach (var e in RaceData.boats)
-                if (e.Boat is { IsAlive: true, MatchComplete: true }) finished++;
-        return finished + 1;
+                if (e.Boat is { IsAlive: true, MatchComplete: true, DidNotFinish: false }) finished++;
+        return finished;
+    }
+
+    /// <summary>Ends entry <paramref name="player"/>'s race at once without a finish (DNF); the other boats race on.</summary>
+    public static void Retire(int player)
+    {
+        if (!RaceStarted || RaceData == null || (uint)player >= (uint)RaceData.boats.Count
+            || RaceData.boats[player].Boat is not { IsAlive: true, MatchComplete: false })
+        {
+            Log.Warning($"Entry {player} is not racing; there is nothing to retire from.");
+            return;
+        }
+        DoNotFinish(player);
+    }
+
+    // Every computer boat home while a player still races: the player gets the finish window, then does not finish.
+    private static void CheckFinishWindow(List<BoatData> entries)
+    {
+        int computers = 0, computersRacing = 0, playersRacing = 0;
+        for (int k = 0; k < entries.Count; k++)
+        {
+            if (entries[k].Boat is not { IsAlive: true } boat) continue;
+            if (entries[k].human) { if (!boat.MatchComplete) playersRacing++; }
+            else { computers++; if (!boat.MatchComplete) computersRacing++; }
+        }
+        if (playersRacing == 0 || computers == 0 || computersRacing > 0) return;
+        if (float.IsPositiveInfinity(_finishDeadline))
+        {
+            float window = Instance?.finishWindow ?? 30f;
+            _finishDeadline = RaceTime + window;
+            Log.Info($"Every computer boat has finished: {window:0} seconds left to finish.");
+            return;
+        }
+        if (RaceTime < _finishDeadline) return;
+        for (int k = 0; k < entries.Count; k++)
+            if (entries[k].human && entries[k].Boat is { IsAlive: true, MatchComplete: false }) DoNotFinish(k);
+    }
+
+    // Ends entry k's race without a finish: the last place not yet taken by another such boat, the log line
+    // beside the finish lines, and the same end as a finish (the results for the player).
+    private static void DoNotFinish(int k)
+    {
+        var entries = RaceData!.boats;
+        var boat = entries[k].Boat!;
+        int dnf = 0, live = 0;
+        foreach (var e in entries)
+        {
+            if (e.Boat is not { IsAlive: true } b) continue;
+            live++;
+            if (b.DidNotFinish) dnf++;
+        }
+        boat.Place = live - dnf;
+        boat.DidNotFinish = true;
+        Log.Info("Boat " + boat.Name + " did not finish (DNF)");
+        BoatFinished(k);
+        boat.MatchComplete = true;
+    }
+
+    // A boat far from the racing line is warned on its display and, after a few seconds, put back on the line.
+    private static void CheckOffCourse(List<BoatData> entries)
+    {
+        var track = WaypointGroup.Instance;
+        if (track == null || track.WPs.Count < 2) return;
+        float dt = Time.DeltaTime;
+        for (int k = 0; k < entries.Count; k++)
+        {
+            if (entries[k].Boat is not { IsAlive: true, MatchComplete: false } boat) continue;
+            if (DistanceFromLine(track, boat.Transform.Position) <= OffCourseDistance) { _offCourse[k] = 0f; continue; }
+            float t = _offCourse.GetValueOrDefault(k) + dt;
+            if (t < OffCourseSeconds) { _offCourse[k] = t; continue; }
+            _offCourse[k] = 0f;
+            Log.Warning($"Boat {boat.Name} was far outside the course; putting it back on the racing line.");
+            boat.ResetPosition();
+        }
+    }
+
+    // Horizontal distance from `point` to the nearest segment of the closed racing line.
+    private static float DistanceFromLine(WaypointGroup track, Vector3 point)
+    {
+        var wps = track.WPs;
+        var flat = point with { Y = 0f };
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < wps.Count; i++)
+        {
+            var a = wps[i].point with { Y = 0f };
+            var b = wps[(i + 1) % wps.Count].point with { Y = 0f };
+            float d = Vector3.DistanceSquared(flat, WaypointGroup.FindNearestPointOnLine(a, b, flat));
+            if (d < best) best = d;
+        }
+        return MathF.Sqrt(best);
     }
 
     private static void Reset()
@@ -424,6 +537,8 @@ public sealed class RaceManager : Component
         RaceData?.boats.Clear();
         RaceTime = 0f;
         _boatTimes.Clear();
+        _finishDeadline = float.PositiveInfinity;
+        _offCourse.Clear();
         raceStarted = null;
         _cleared = true;
     }

@@ -23,6 +23,8 @@ public sealed class RaceStatsPlayer : Component
     private Boat? _boat;
     private int _place;
     private bool _update;
+    // The last refresh showed the boat's race as complete.
+    private bool _shownComplete;
 
     // What the labels show now, so a frame that changes nothing builds no text.
     private int _shownPlace = int.MinValue, _shownSplits = -1;
@@ -50,6 +52,7 @@ public sealed class RaceStatsPlayer : Component
     public void UpdateStats()
     {
         if (_boat == null) return;
+        _shownComplete = _boat.MatchComplete;
         _place = _boat.Place;
         // The table's two header objects come first, so place p sits at sibling index p + 1. A boat
         // not ranked yet (place 0) stays where it is: index 1 would push a header down among the rows.
@@ -69,11 +72,12 @@ public sealed class RaceStatsPlayer : Component
             bestLap.Text = best > 0f ? RaceUI.FormatRaceTime(best) : "N/A";
         }
         float t = _boat.MatchComplete && splits.Count > 0 ? splits[^1] : RaceManager.RaceTime;
-        long ms = (long)MathF.Round(t * 1000f);
+        // A boat that did not finish has no race time: the column says so.
+        long ms = _boat.DidNotFinish ? long.MaxValue : (long)MathF.Round(t * 1000f);
         if (time != null && ms != _shownTimeMs)
         {
             _shownTimeMs = ms;
-            time.Text = RaceUI.FormatRaceTime(t);
+            time.Text = _boat.DidNotFinish ? "DNF" : RaceUI.FormatRaceTime(t);
         }
     }
 
@@ -84,5 +88,6 @@ public sealed class RaceStatsPlayer : Component
     }
 
     /// <inheritdoc />
-    protected override void OnAfterFrame() => _update = _boat != null && !_boat.MatchComplete;
+    // A row hidden while its boat completed (the table is hidden during the race) still refreshes once to show it.
+    protected override void OnAfterFrame() => _update = _boat != null && !(_boat.MatchComplete && _shownComplete);
 }

@@ -22,6 +22,9 @@ public sealed partial class RaceUI
     private int _shownLap = int.MinValue, _shownPlace = int.MinValue, _shownSpeed = int.MinValue;
     private long _shownTotalMs = long.MinValue, _shownLapMs = long.MinValue;
     private static readonly string?[] SpeedTexts = new string?[1000];
+    private int _shownFinish = int.MinValue, _shownOffCourse = int.MinValue;
+    private static readonly string?[] FinishTexts = new string?[121];
+    private static readonly string?[] OffCourseTexts = new string?[11];
     private Action<bool>? _onRaceStarted;
 
     /// <summary>Entry index bound by <see cref="Setup"/>.</summary>
@@ -164,6 +167,7 @@ public sealed partial class RaceUI
             _shownTotalMs = total;
             timeTotal.Text = "time " + FormatRaceTime(RaceManager.RaceTime);
         }
+        UpdateNotice();
         if (_boat == null) return;
         float lap = LapTime;
         long lapMs = (long)MathF.Round(lap * 1000f);
@@ -173,6 +177,31 @@ public sealed partial class RaceUI
             timeLap.Text = "lap " + FormatRaceTime(lap);
         }
     }
+
+    // Whole seconds, so the texts change once a second and each is built once.
+    private void UpdateNotice()
+    {
+        if (notice == null) return;
+        bool racing = _boat != null && !_boat.MatchComplete;
+        float finishLeft = racing ? RaceManager.FinishTimeLeft : -1f;
+        float offLeft = racing ? RaceManager.OffCourseTimeLeft(_playerIndex) : -1f;
+        int finish = finishLeft < 0f ? -1 : (int)MathF.Ceiling(finishLeft);
+        int off = offLeft < 0f ? -1 : (int)MathF.Ceiling(offLeft);
+        if (finish == _shownFinish && off == _shownOffCourse) return;
+        _shownFinish = finish;
+        _shownOffCourse = off;
+        string finishText = finish < 0 ? "" : Seconds(FinishTexts, finish, "{0} s to finish, or DNF");
+        string offText = off < 0 ? "" : Seconds(OffCourseTexts, off, "Return to the course! Back on the line in {0} s");
+        notice.Text = offText.Length == 0 ? finishText : finishText.Length == 0 ? offText : offText + "\n" + finishText;
+        var panel = noticePanel ?? notice.SceneObject;
+        bool show = notice.Text.Length > 0;
+        if (panel.ActiveSelf != show) panel.SetActive(show);
+    }
+
+    private static string Seconds(string?[] cache, int seconds, string format) =>
+        (uint)seconds < (uint)cache.Length
+            ? cache[seconds] ??= string.Format(CultureInfo.InvariantCulture, format, seconds)
+            : string.Format(CultureInfo.InvariantCulture, format, seconds);
 
     /// <summary>With <paramref name="enable"/>, refreshes every loaded results row and shows the driving display; otherwise hides it.</summary>
     public void SetGameplayUi(bool enable)
@@ -188,6 +217,7 @@ public sealed partial class RaceUI
     /// <summary>Swaps the driving display for the end-of-match panel and the results table.</summary>
     public void MatchEnd()
     {
+        if (matchEndTitle != null) matchEndTitle.Text = _boat is { DidNotFinish: true } ? "DID NOT FINISH" : "FINISHED";
         matchEnd?.SetActive(true);
         raceStat?.SetActive(true);
         gameplayUi?.SetActive(false);

@@ -34,6 +34,12 @@ public sealed partial class RaceUI : Component
     public SceneObject? raceStat;
     /// <summary>The end-of-match panel.</summary>
     public SceneObject? matchEnd;
+    /// <summary>The end-of-match panel's title: whether the player finished.</summary>
+    public Label? matchEndTitle;
+    /// <summary>The driving display's notice: the time left to finish, and the warning when the boat is off the course.</summary>
+    public Label? notice;
+    /// <summary>What shows and hides with the notice (its backing panel); the notice's own object when unset.</summary>
+    public SceneObject? noticePanel;
     /// <summary>Template of a floating boat marker.</summary>
     public AssetReference playerMarker;
     /// <summary>Template of a map dot.</summary>

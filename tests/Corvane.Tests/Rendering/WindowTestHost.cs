@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Corvane;
 using Corvane.Backends;
 using Corvane.Backends.Raylib;
@@ -9,11 +11,14 @@ namespace Corvane.Tests.Rendering;
 
 /// <summary>
 /// A real window for pixel tests (under a virtual display where there is none). The window opens
-/// once per test run and stays open; each host starts a fresh runtime drawing into it.
+/// once per test run and stays open; each host starts a fresh runtime drawing into it. Where Xvfb
+/// is installed the window gets a display of its own, so the test runs of the two suites, which
+/// run side by side, never draw over each other's pixels.
 /// </summary>
 public sealed class WindowTestHost : IDisposable
 {
     private static bool _windowOpen;
+    private static Process? _display;
     private Image _last;
     private bool _hasImage;
 
@@ -32,6 +37,7 @@ public sealed class WindowTestHost : IDisposable
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
                 throw new InvalidOperationException("Pixel tests need a display: run the tests under xvfb-run (see the README).");
+            UsePrivateDisplay();
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             RL.InitWindow(Width, Height, "pixel tests");
             if (!RL.IsWindowReady()) throw new InvalidOperationException("The test window could not be opened.");
@@ -43,6 +49,28 @@ public sealed class WindowTestHost : IDisposable
         Application.IsHeadless = false;
         Log.SetConsole(false);
         Log.AddSink(Captured);
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    // Starts Xvfb on a display it picks and points this process's own windows at it (through the
+    // native environment, which the window library reads); without Xvfb the current display is used.
+    private static void UsePrivateDisplay()
+    {
+        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"]) start.ArgumentList.Add(a);
+        Process xvfb;
+        try { xvfb = Process.Start(start)!; }
+        catch (System.ComponentModel.Win32Exception) { return; } // no Xvfb: share the display
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var number = xvfb.StandardOutput.ReadLine();
+        if (!int.TryParse(number, out _)) { xvfb.Kill(); xvfb.Dispose(); return; }
+        _display = xvfb;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { _display.Kill(); } catch (InvalidOperationException) { } };
+        // Only the native environment: programs the tests start keep the display they were given.
+        SetNativeEnvironment("DISPLAY", ":" + number, 1);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames in the window and keeps the last one's pixels.</summary>

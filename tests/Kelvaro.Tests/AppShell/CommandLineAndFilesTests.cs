@@ -57,6 +57,16 @@ public sealed class CommandLineAndFilesTests
         Assert.Contains("does not fit on the screen", err);
     }
 
+    [Fact]
+    public void A_display_that_does_not_answer_is_reported_not_a_crash()
+    {
+        // No X server listens on this number; the windowing library would crash on it.
+        using var run = new ProgramRun { Display = ":4711" };
+        var (code, _, err) = run.Run("--frames", "2");
+        Assert.Equal(1, code);
+        Assert.Contains("X display ':4711' cannot be opened", err);
+    }
+
     public static TheoryData<string> UnwritableDataFolders => new() { "file", "parent-file", "read-only" };
 
     [Theory]

@@ -8,6 +8,8 @@ internal sealed class ProgramRun : IDisposable
     public string Root { get; } = Directory.CreateTempSubdirectory("kelvaro-run-").FullName;
     public string DataHome { get; set; }
     public string ConfigHome { get; set; }
+    /// <summary>The X display the game is given; null keeps the test's own.</summary>
+    public string? Display { get; set; }
 
     public ProgramRun()
     {
@@ -26,6 +28,7 @@ internal sealed class ProgramRun : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = DataHome;
         info.Environment["XDG_CONFIG_HOME"] = ConfigHome;
+        if (Display != null) info.Environment["DISPLAY"] = Display;
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

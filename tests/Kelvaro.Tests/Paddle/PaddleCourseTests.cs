@@ -27,10 +27,18 @@ public class PaddleCourseTests
         host.Step(5);
         Assert.DoesNotContain(host.Captured.Lines, l => l.Level != LogLevel.Info);
         Assert.Equal(KapalController.CrewSize, course.Kapal.animoz.Length);
-        Assert.Equal(51, Runtime.FindObjectsOfType<AnimationController>().Count);
+        var figures = Runtime.FindObjectsOfType<AnimationController>();
+        Assert.Equal(51, figures.Count(a => a.Transform.IsChildOf(course.Kapal.Transform)));
         Assert.True(course.Screen.FreelookCam[4]!.ActiveSelf);
         Assert.True(course.Screen.MenuAwal!.ActiveSelf);
         Assert.Equal(2, course.Bots.Length);
+        // Each bot carries a crew of four paddlers, stroking from the first frame.
+        foreach (var bot in course.Bots)
+        {
+            var crew = figures.Where(a => a.Transform.IsChildOf(bot.Transform)).ToList();
+            Assert.Equal(4, crew.Count);
+            Assert.All(crew, a => Assert.Equal("Dayung", a.CurrentState));
+        }
     }
 
     [Fact]

@@ -19,8 +19,9 @@ public class HudTemplateTests
     {
         using var host = new HeadlessHost();
         var ui = host.Build(() => RaceHudTemplates.BuildHud(touch).GetComponent<RaceUI>()!);
-        Assert.All(new object?[] { ui.lapCounter, ui.positionNumber, ui.timeTotal, ui.timeLap, ui.speedText, ui.speedFormatText, ui.map, ui.gameplayUi, ui.raceStat, ui.matchEnd },
-            Assert.NotNull);
+        Assert.All(new object?[] { ui.lapCounter, ui.positionNumber, ui.timeTotal, ui.timeLap, ui.speedText, ui.speedFormatText, ui.map, ui.gameplayUi, ui.raceStat, ui.matchEnd,
+            ui.matchEndTitle, ui.notice, ui.noticePanel, ui.GetComponent<RacePauseOverlay>()!.retireButton }, Assert.NotNull);
+        Assert.False(ui.noticePanel!.ActiveSelf);
         Assert.Equal((RaceHudTemplates.Marker, RaceHudTemplates.MapDot, RaceHudTemplates.StatsRow),
             (ui.playerMarker.Address, ui.playerMapMarker.Address, ui.raceStatsPlayer.Address));
         Assert.False(ui.gameplayUi!.ActiveSelf);

@@ -13,7 +13,7 @@ namespace Kelvaro.Tests.RaceUi;
 public class RaceDisplayTests
 {
     /// <summary>A four-boat single-player race on a circle with the real display, stepped until the display has loaded everything.</summary>
-    private static (RaceUI Ui, List<Boat> Boats, Camera Cam) DisplayRace(HeadlessHost host, bool startRace = false)
+    internal static (RaceUI Ui, List<Boat> Boats, Camera Cam) DisplayRace(HeadlessHost host, bool startRace = false)
     {
         RaceFixtures.Fresh();
         RaceHudTemplates.Register();

@@ -229,10 +229,31 @@ internal sealed class GameWindow : IDisposable
         xvfb.ErrorDataReceived += (_, _) => { };
         xvfb.BeginErrorReadLine();
         var number = xvfb.StandardOutput.ReadLine();
-        if (int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out _)) { display = ":" + number; return xvfb; }
+        if (int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out _) && AcceptsClients(":" + number))
+        {
+            display = ":" + number;
+            return xvfb;
+        }
         try { xvfb.Kill(); } catch (InvalidOperationException) { }
         xvfb.Dispose();
         return null;
+    }
+
+    /// <summary>True once a client can talk to <paramref name="display"/>: a busy machine can be slow to open its socket.</summary>
+    private static bool AcceptsClients(string display)
+    {
+        for (int attempt = 0; attempt < 50; attempt++)
+        {
+            var p = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            p.ArgumentList.Add("getdisplaygeometry");
+            p.Environment["DISPLAY"] = display;
+            using var proc = Process.Start(p)!;
+            proc.StandardOutput.ReadToEnd();
+            proc.StandardError.ReadToEnd();
+            if (proc.WaitForExit(5000) && proc.ExitCode == 0) return true;
+            Thread.Sleep(100);
+        }
+        return false;
     }
 
     private static bool OnPath(string file) =>

@@ -36,15 +36,30 @@ public sealed class PlayInWindowTests
         game.Tap("grave");
         game.WaitFor("console", "1");
 
-        // A held click in the middle of the race is no throttle: the boat only slows.
-        var before = game.WaitFor("the boat slowed below 10 mph", s => GameWindow.Number(s, "mph") < 10f);
+        // A held click in the middle of the race is no throttle. (The speed is no measure here: a boat
+        // that left the course is put back on the line and drops onto the water.)
         int from = game.StateCount;
         game.MoveTo(480, 200);
         game.MouseDown();
         Thread.Sleep(1500);
         game.MouseUp();
-        float fastest = game.StatesFrom(from).Max(s => GameWindow.Number(s, "mph"));
-        Assert.True(fastest <= GameWindow.Number(before, "mph") + 1f, $"A held mouse button drove the boat to {fastest} mph.");
+        float most = game.StatesFrom(from).Max(s => GameWindow.Number(s, "throttle"));
+        Assert.True(most == 0f, $"A held mouse button opened the throttle to {most}.");
+    }
+
+    [WindowFact]
+    public void Retire_on_the_pause_screen_ends_the_players_race_as_DNF_and_play_resumes()
+    {
+        using var game = new GameWindow("--race", "single");
+        game.WaitFor("the race under way", s => s["scene"] == "level_Island" && s["race"] == "racing");
+        game.Tap("f");
+        game.WaitFor("paused", "1");
+        game.Click("Retire");
+        game.WaitFor("race", "dnf");
+        game.WaitFor("paused", "0");
+        // The results screen's button is there to leave by.
+        game.Click("FinishMatch");
+        game.WaitFor("the menu", s => s["scene"] == "main_menu" && s["race"] == "-");
     }
 
     [WindowFact]

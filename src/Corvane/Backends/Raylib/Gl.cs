@@ -12,6 +12,9 @@ internal static unsafe class Gl
 
     public const uint DEPTH_BUFFER_BIT = 0x100, STENCIL_BUFFER_BIT = 0x400, COLOR_BUFFER_BIT = 0x4000;
     public const uint TRIANGLES = 0x0004;
+    public const uint RENDERER = 0x1F01, VERSION = 0x1F02, EXTENSIONS = 0x1F03, NUM_EXTENSIONS = 0x821D;
+    // GL_NVX_gpu_memory_info, in kilobytes.
+    public const uint GPU_MEMORY_TOTAL_AVAILABLE_NVX = 0x9048, GPU_MEMORY_CURRENT_AVAILABLE_NVX = 0x9049;
     public const uint NEVER = 0x0200, LESS = 0x0201, EQUAL = 0x0202, LEQUAL = 0x0203, GREATER = 0x0204, NOTEQUAL = 0x0205, GEQUAL = 0x0206, ALWAYS = 0x0207;
     public const uint ZERO = 0, ONE = 1, SRC_COLOR = 0x0300, ONE_MINUS_SRC_COLOR = 0x0301, SRC_ALPHA = 0x0302, ONE_MINUS_SRC_ALPHA = 0x0303,
         DST_ALPHA = 0x0304, ONE_MINUS_DST_ALPHA = 0x0305, DST_COLOR = 0x0306, ONE_MINUS_DST_COLOR = 0x0307, SRC_ALPHA_SATURATE = 0x0308;
@@ -31,6 +34,9 @@ internal static unsafe class Gl
     public const uint ARRAY_BUFFER = 0x8892, ELEMENT_ARRAY_BUFFER = 0x8893, STATIC_DRAW = 0x88E4, DYNAMIC_DRAW = 0x88E8, STREAM_DRAW = 0x88E0;
 
     [DllImport(Lib)] public static extern uint glGetError();
+    [DllImport(Lib)] public static extern byte* glGetString(uint name);
+    [DllImport(Lib)] public static extern byte* glGetStringi(uint name, uint index);
+    [DllImport(Lib)] public static extern void glGetIntegerv(uint pname, int* data);
     [DllImport(Lib)] public static extern void glEnable(uint cap);
     [DllImport(Lib)] public static extern void glDisable(uint cap);
     [DllImport(Lib)] public static extern void glDepthMask(byte flag);
@@ -106,4 +112,24 @@ internal static unsafe class Gl
     [DllImport(Lib)] public static extern void glDrawArrays(uint mode, int first, int count);
     [DllImport(Lib)] public static extern void glDrawElementsInstanced(uint mode, int count, uint type, void* offset, int instances);
     [DllImport(Lib)] public static extern void glVertexAttribDivisor(uint index, uint divisor);
+
+    /// <summary>A GL string (renderer, version), or null when the driver gives none.</summary>
+    public static string? GetString(uint name)
+    {
+        byte* p = glGetString(name);
+        return p == null ? null : Marshal.PtrToStringUTF8((IntPtr)p);
+    }
+
+    /// <summary>True when the context lists the extension <paramref name="name"/>.</summary>
+    public static bool HasExtension(string name)
+    {
+        int n = 0;
+        glGetIntegerv(NUM_EXTENSIONS, &n);
+        for (uint i = 0; i < (uint)n; i++)
+        {
+            byte* p = glGetStringi(EXTENSIONS, i);
+            if (p != null && Marshal.PtrToStringUTF8((IntPtr)p) == name) return true;
+        }
+        return false;
+    }
 }

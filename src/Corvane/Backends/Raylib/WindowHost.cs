@@ -28,6 +28,11 @@ public sealed class WindowHost : IDisposable, IWindowControl
             Log.Error("No display found (DISPLAY is not set). Run under a desktop session, or use xvfb-run, or --headless.");
             return false;
         }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && X11Screen.DisplayRefuses())
+        {
+            Log.Error($"The X display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened. Check that it is running and that you may use it, or use --headless.");
+            return false;
+        }
         if (!options.Fullscreen && X11Screen.TryGetSize(out int sw, out int sh) && (options.Width > sw || options.Height > sh))
         {
             Log.Error($"A window of {options.Width}x{options.Height} does not fit on the screen ({sw}x{sh}); choose a smaller size or full screen.");
@@ -45,7 +50,10 @@ public sealed class WindowHost : IDisposable, IWindowControl
         if (options.Fullscreen) RL.ToggleFullscreen();
         RL.SetTargetFPS(Math.Max(0, Time.TargetFrameRate));
         Application.IsHeadless = false;
-        Application.GraphicsDeviceName = Rlgl.GetVersion().ToString();
+        Application.GraphicsApi = Rlgl.GetVersion().ToString();
+        Application.GraphicsDeviceName = Gl.GetString(Gl.RENDERER) ?? "Unknown";
+        Application.GraphicsDeviceVersion = Gl.GetString(Gl.VERSION) ?? "Unknown";
+        Application.GraphicsMemoryReader = Gl.HasExtension("GL_NVX_gpu_memory_info") ? ReadNvxMemory : null;
         Screen.Window = this;
         return true;
     }
@@ -81,6 +89,14 @@ public sealed class WindowHost : IDisposable, IWindowControl
             FrameTimings.End(FrameStage.Present, present);
             if (lastFrame) break;
         }
+    }
+
+    private static unsafe long ReadNvxMemory()
+    {
+        int total = 0, available = 0;
+        Gl.glGetIntegerv(Gl.GPU_MEMORY_TOTAL_AVAILABLE_NVX, &total);
+        Gl.glGetIntegerv(Gl.GPU_MEMORY_CURRENT_AVAILABLE_NVX, &available);
+        return Math.Max(0L, (long)total - available) * 1024L;
     }
 
     /// <inheritdoc />
@@ -127,6 +143,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         if (!_open) return;
         _open = false;
         if (ReferenceEquals(Screen.Window, this)) Screen.Window = null;
+        Application.GraphicsMemoryReader = null;
         RL.CloseWindow();
     }
 }

@@ -13,6 +13,19 @@ internal static class X11Screen
     [DllImport(Lib)] private static extern int XDisplayHeight(IntPtr display, int screen);
     [DllImport(Lib)] private static extern int XCloseDisplay(IntPtr display);
 
+    /// <summary>True when the X library is there but the display named by DISPLAY does not answer (a window would crash the windowing library).</summary>
+    public static bool DisplayRefuses()
+    {
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return true;
+            XCloseDisplay(display);
+            return false;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
     /// <summary>The default screen's size in pixels; false when there is no X display or no X library (the check is then skipped).</summary>
     public static bool TryGetSize(out int width, out int height)
     {

@@ -37,5 +37,8 @@ uniform vec4 _Color2;
 void main()
 {
     vec3 paint = vcolor.a > 0.75 ? _Color1.rgb * vcolor.r + _Color2.rgb * vcolor.g + vec3(0.5) * vcolor.b : vcolor.rgb;
-    fragColor = vec4(KelvaroSurface(worldPos, worldNormal, uv, vec4(paint, 1.0)).rgb, 1.0);
+    // Glossy paint picks up light bounced off the sea and sky, so a hull side turned from the sun
+    // still reads as its livery colour instead of going dark.
+    vec3 bounce = paint * _AmbientSky.rgb * 0.3;
+    fragColor = vec4(KelvaroSurface(worldPos, worldNormal, uv, vec4(paint, 1.0)).rgb + bounce, 1.0);
 }

@@ -125,9 +125,24 @@ void main()
 #endif
     vec3 c = mix(lit, reflection, fresnel);
 
-    // The sun's glint: a tight highlight plus a broad sheen toward the sun.
+    // The sun's path: a soft sheen where the waves tilt the sun's reflection toward the eye, broken
+    // into sparkles by small facets. Each facet cell flashes when its random tilt catches the sun
+    // (more of them the nearer the reflection is to the sun) and re-rolls a few times a second;
+    // cells grow with distance so a sparkle stays a few pixels wide instead of shimmering.
     float rl = max(dot(r, l), 0.0);
-    c += _SunColor.rgb * (pow(rl, 900.0) * 4.0 + pow(rl, 80.0) * 0.25) * (1.0 - _NightFade * 0.7);
+    float path = pow(rl, 36.0);
+    float sparkle = 0.0;
+    if (path > 0.02)
+    {
+        float cell = 0.3 + dist * 0.012;
+        vec2 g = worldPos.xz / cell + n.xz * 3.0;
+        vec2 id = floor(g);
+        float seed = Hash21(id);
+        float flash = Hash21(id + floor(t * 2.5 + seed * 11.0) * 1.7);
+        float spot = 1.0 - smoothstep(0.12, 0.42, length(fract(g) - 0.5));
+        sparkle = step(1.0 - path * 0.45, flash) * spot;
+    }
+    c += _SunColor.rgb * (path * 0.12 + sparkle * 1.6) * (1.0 - _NightFade * 0.7);
 
     // Foam: on the highest crests, and in bands where the water meets the beach; the noise is
     // only worked out where there can be foam (most of the sea has none).

@@ -7,7 +7,7 @@ namespace Kelvaro.Content.Island;
 
 /// <summary>
 /// The race intro: four moving shots over about eight seconds — the island from the sea, a low
-/// pass along the harbour, the lighthouse on its point, then down onto the start grid — played by
+/// pass along the harbour, the lighthouse on its point, then down onto the start grid (kept clear of the gate) — played by
 /// a timeline on the object tagged "introCameras". Each shot is a virtual camera of high priority
 /// moved by a transform track; the race waits for the timeline, then switches the object off.
 /// </summary>
@@ -47,9 +47,10 @@ public static class IslandIntro
         var around = new Vector3(outward.Z, 0, -outward.X);
         Shot(root, timeline, shots, 4.2f, 1.9f,
             lighthouse + outward * 38f + around * 22f + new Vector3(0, 4f, 0), lighthouse + outward * 34f - around * 24f + new Vector3(0, 9f, 0), lighthouse + new Vector3(0, 12f, 0));
-        // 4. Down onto the grid from ahead, ending behind the boats' line like the chase view.
+        // 4. Down onto the grid from behind and to one side, wide of the gate's posts and behind its
+        //    line, so the gate stands in the background and the camera never passes through it.
         Shot(root, timeline, shots, 6.1f, 1.9f,
-            start + fwd * 28f + right * 16f + new Vector3(0, 16f, 0), start + fwd * 10f + right * 9f + new Vector3(0, 4f, 0), gridCentre + new Vector3(0, 0.8f, 0));
+            start - fwd * 34f + right * 30f + new Vector3(0, 14f, 0), start - fwd * 19f + right * 19f + new Vector3(0, 3.5f, 0), gridCentre + new Vector3(0, 0.8f, 0));
 
         player.Asset = timeline;
         return root;

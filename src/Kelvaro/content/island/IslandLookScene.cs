@@ -20,7 +20,7 @@ public static class IslandLookScene
     public const string Path = "scenes/dev/island_look";
 
     /// <summary>The camera placements the scene offers.</summary>
-    public enum Viewpoint { Flyby, Grid, Chase, Spectator, Aerial, Intro }
+    public enum Viewpoint { Flyby, Grid, Chase, Spectator, Aerial, Intro, Harbour, Lighthouse }
 
     /// <summary>
     /// Where the camera is put when the scene is built. The default, <see cref="Viewpoint.Flyby"/>,
@@ -49,6 +49,24 @@ public static class IslandLookScene
         track.Key(t + 4f, high, Maths.LookRotation(-high));
         track.Key(t + 8f, new Vector3(150f, 45f, 80f), Maths.LookRotation(new Vector3(-150f, -40f, -80f)));
         player.Asset = timeline;
+    }
+
+    /// <summary>
+    /// Adds the scene to the build under <see cref="Path"/> (the view set in <see cref="View"/>) and
+    /// under <see cref="Path"/> + "/" + a view's name in lower case (for example "/harbour"), each of
+    /// which opens at that view.
+    /// </summary>
+    public static void Register()
+    {
+        SceneManager.AddToBuild(Path, Build);
+        foreach (var view in Enum.GetValues<Viewpoint>())
+            SceneManager.AddToBuild(Path + "/" + view.ToString().ToLowerInvariant(), scene =>
+            {
+                var previous = View;
+                View = view;
+                try { Build(scene); }
+                finally { View = previous; }
+            });
     }
 
     /// <summary>Builds the scene's objects into <paramref name="scene"/>.</summary>
@@ -100,8 +118,9 @@ public static class IslandLookScene
         switch (View)
         {
             case Viewpoint.Grid:
-                camObj.Transform.Position = start - fwd * 2f + right * 19f + new Vector3(0, 4.5f, 0);
-                camObj.Transform.LookAt(start - fwd * 11f + new Vector3(0, 0.5f, 0));
+                // Close beside the front boat, a little ahead of it and above the deck.
+                camObj.Transform.Position = boats[0].Position + fwd * 4.5f + right * 5.5f + new Vector3(0, 2.6f, 0);
+                camObj.Transform.LookAt(boats[0].Position - fwd * 0.8f + new Vector3(0, 0.5f, 0));
                 break;
             case Viewpoint.Chase:
                 camObj.Transform.Position = boats[0].Position - fwd * 7.5f + new Vector3(0, 2.8f, 0);
@@ -116,6 +135,23 @@ public static class IslandLookScene
                 camObj.Transform.Position = new Vector3(60f, 150f, -260f);
                 camObj.Transform.LookAt(Vector3.Zero);
                 break;
+            case Viewpoint.Harbour:
+            {
+                var (pier, pierDir) = IslandProps.PierPlacement();
+                var side = new Vector3(pierDir.Z, 0, -pierDir.X);
+                camObj.Transform.Position = pier + pierDir * 42f + side * 18f + new Vector3(0, 9f, 0);
+                camObj.Transform.LookAt(pier - pierDir * 10f + new Vector3(0, 3f, 0));
+                break;
+            }
+            case Viewpoint.Lighthouse:
+            {
+                var foot = IslandProps.LighthousePosition();
+                var outward = Vector3.Normalize(foot with { Y = 0 });
+                var around = new Vector3(outward.Z, 0, -outward.X);
+                camObj.Transform.Position = foot + outward * 40f + around * 22f + new Vector3(0, 6f, 0);
+                camObj.Transform.LookAt(foot + new Vector3(0, 7f, 0));
+                break;
+            }
             case Viewpoint.Intro:
                 camObj.AddComponent<Corvane.Cameras.CameraBrain>();
                 IslandIntro.Build(start, heading);

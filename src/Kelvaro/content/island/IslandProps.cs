@@ -13,11 +13,11 @@ public static class IslandProps
 {
     private static readonly Color32 Trunk = new(133, 98, 64, 255), TrunkDark = new(110, 80, 52, 255);
     private static readonly Color32 Frond = new(58, 150, 62, 255), FrondDark = new(40, 118, 50, 255);
-    private static readonly Color32 Wall = new(244, 242, 232, 255), Door = new(92, 70, 54, 255), Window = new(70, 110, 150, 255);
+    private static readonly Color32[] Walls = [new(255, 232, 186, 255), new(255, 208, 160, 255), new(255, 224, 132, 255), new(250, 200, 184, 255), new(255, 240, 210, 255), new(246, 190, 140, 255)];
+    private static readonly Color32 Wall = new(252, 240, 214, 255), Door = new(92, 70, 54, 255), Window = new(255, 214, 120, 255);
     private static readonly Color32 Plank = new(168, 126, 82, 255), Post = new(104, 76, 52, 255);
     private static readonly Color32 LighthouseRed = new(212, 46, 40, 255), LighthouseWhite = new(246, 244, 238, 255), Lamp = new(255, 236, 150, 255), Iron = new(58, 62, 68, 255);
     private static readonly Color32[] Roofs = [new(214, 84, 50, 255), new(60, 128, 196, 255), new(236, 170, 48, 255), new(46, 160, 140, 255), new(196, 64, 96, 255)];
-    private static readonly Color32[] Rocks = [new(132, 120, 108, 255), new(116, 106, 98, 255), new(146, 136, 122, 255)];
 
     /// <summary>Where the harbour's pier starts (on the shore of the bay) and the direction it runs out to sea.</summary>
     public static (Vector3 Start, Vector3 Direction) PierPlacement()
@@ -78,18 +78,19 @@ public static class IslandProps
         var side = new Vector3(dir.Z, 0, -dir.X);
         for (int i = 0; i < 7; i++)
         {
-            var p = start + dir * (10f + i * 3.2f) + side * 14f;
+            var p = start + dir * (10f + i * 3.2f) + side * (Harbour.HalfWidth + 3f);
             p.Y = IslandTerrain.Height(p.X, p.Z);
-            Rock(mb, p, 2.2f, rng);
+            Rock(mb, p, 3.2f, rng);
         }
+        // The quay and, on it, a row of houses facing the water with a second row behind.
+        Harbour.Build(mb);
         for (int i = 0; i < 6; i++)
         {
-            float across = (i - 2.5f) * 9f;
-            float back = 12f + (i % 2) * 7f + MathF.Abs(across) * 0.25f;
-            var p = start - dir * back + side * across;
-            p.Y = IslandTerrain.Height(p.X, p.Z);
-            float yaw = MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI + (float)(rng.NextDouble() * 20 - 10);
-            House(mb, p, yaw, Roofs[i % Roofs.Length], 4.5f + (float)rng.NextDouble() * 2f);
+            float across = (i - 2.5f) * 9f + (i >= 3 ? 3f : -3f);
+            float back = 9f + (i % 2) * 8f;
+            var p = Harbour.QuayPoint(back, across);
+            float yaw = MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI + (float)(rng.NextDouble() * 10 - 5);
+            House(mb, p, yaw, Roofs[i % Roofs.Length], 4.5f + (float)rng.NextDouble() * 2f, Walls[i % Walls.Length]);
         }
 
         Lighthouse(mb, LighthousePosition());
@@ -131,37 +132,17 @@ public static class IslandProps
         }
     }
 
-    /// <summary>A rock: a squashed, jittered polyhedron half sunk into the ground.</summary>
-    public static void Rock(LowPolyMesh mb, Vector3 centre, float size, Random rng)
-    {
-        const int around = 6;
-        var col = Rocks[rng.Next(Rocks.Length)];
-        float height = size * (0.6f + (float)rng.NextDouble() * 0.5f);
-        var topP = centre + new Vector3(((float)rng.NextDouble() - 0.5f) * size * 0.4f, height, ((float)rng.NextDouble() - 0.5f) * size * 0.4f);
-        centre.Y -= size * 0.35f;   // sunk into the ground, so no underside shows on a slope
-        var bottom = centre - new Vector3(0, size * 0.5f, 0);
-        Span<Vector3> mid = stackalloc Vector3[around];
-        for (int i = 0; i < around; i++)
-        {
-            float a = MathF.Tau * i / around + (float)rng.NextDouble() * 0.5f;
-            float r = size * (0.7f + (float)rng.NextDouble() * 0.45f);
-            mid[i] = centre + new Vector3(MathF.Cos(a) * r, height * (0.25f + (float)rng.NextDouble() * 0.25f), MathF.Sin(a) * r);
-        }
-        var inside = centre + new Vector3(0, height * 0.3f, 0);
-        for (int i = 0; i < around; i++)
-        {
-            var a = mid[i]; var b = mid[(i + 1) % around];
-            mb.TriangleAwayFrom(a, b, topP, inside, col);
-            mb.TriangleAwayFrom(a, b, bottom, inside, col);
-        }
-    }
+    /// <summary>A rock: a small cluster of faceted boulders sunk into the ground around <paramref name="centre"/>.</summary>
+    public static void Rock(LowPolyMesh mb, Vector3 centre, float size, Random rng) =>
+        Models.Boulders.Cluster(mb, centre, size, rng, IslandTerrain.Height);
 
-    /// <summary>A white house with a door, two windows and a hipped roof in <paramref name="roof"/>.</summary>
-    public static void House(LowPolyMesh mb, Vector3 ground, float yawDegrees, Color32 roof, float width)
+    /// <summary>A house in warm plaster (<paramref name="wall"/>, cream by default) with a door, two windows and a hipped roof in <paramref name="roof"/>.</summary>
+    public static void House(LowPolyMesh mb, Vector3 ground, float yawDegrees, Color32 roof, float width, Color32? wall = null)
     {
+        var plaster = wall ?? Wall;
         float depth = width * 0.8f, wallH = 3.2f;
         mb.PushFrame(Matrix4x4.CreateFromQuaternion(Maths.Euler(0, yawDegrees, 0)) * Matrix4x4.CreateTranslation(ground));
-        mb.Box(new Vector3(0, wallH * 0.5f - 0.6f, 0), new Vector3(width, wallH + 1.2f, depth), Wall);
+        mb.Box(new Vector3(0, wallH * 0.5f - 0.6f, 0), new Vector3(width, wallH + 1.2f, depth), plaster);
         // Door and windows on the side facing the sea (+z in the house's frame).
         mb.Box(new Vector3(0, 1.0f, depth * 0.5f + 0.03f), new Vector3(0.9f, 1.9f, 0.08f), Door);
         mb.Box(new Vector3(-width * 0.3f, 1.6f, depth * 0.5f + 0.03f), new Vector3(0.8f, 0.7f, 0.08f), Window);
@@ -173,7 +154,7 @@ public static class IslandProps
         mb.TriangleAwayFrom(c0, c1, r1, inside, roof); mb.TriangleAwayFrom(c0, r1, r0, inside, roof);
         mb.TriangleAwayFrom(c3, c2, r1, inside, roof); mb.TriangleAwayFrom(c3, r1, r0, inside, roof);
         mb.TriangleAwayFrom(c0, c3, r0, inside, roof); mb.TriangleAwayFrom(c1, c2, r1, inside, roof);
-        mb.Triangle(c0, c1, c2, -Vector3.UnitY, Wall); mb.Triangle(c0, c2, c3, -Vector3.UnitY, Wall);
+        mb.Triangle(c0, c1, c2, -Vector3.UnitY, plaster); mb.Triangle(c0, c2, c3, -Vector3.UnitY, plaster);
         mb.PopFrame();
     }
 

@@ -42,8 +42,13 @@ public static class IslandTerrain
         return new Vector3(MathF.Cos(angle) * r, 0f, MathF.Sin(angle) * r);
     }
 
+    /// <summary>Height of the harbour's quay above the still water line.</summary>
+    public const float QuayHeight = 1.45f;
+
     /// <summary>Height of the ground at world (<paramref name="x"/>, <paramref name="z"/>).</summary>
-    public static float Height(float x, float z)
+    public static float Height(float x, float z) => Harbour.Level(x, z, NaturalHeight(x, z));
+
+    private static float NaturalHeight(float x, float z)
     {
         float r = MathF.Sqrt(x * x + z * z);
         float angle = MathF.Atan2(z, x);
@@ -190,7 +195,7 @@ public static class IslandTerrain
     }
 
     private static readonly Color32 Sand = new(233, 206, 150, 255), WetSand = new(200, 170, 118, 255), SeaFloor = new(190, 172, 128, 255);
-    private static readonly Color32 Grass = new(112, 170, 72, 255), DryGrass = new(150, 176, 84, 255), Rock = new(128, 112, 98, 255), DarkRock = new(102, 92, 84, 255);
+    private static readonly Color32 Grass = new(112, 170, 72, 255), DryGrass = new(150, 176, 84, 255), Rock = new(158, 142, 122, 255), DarkRock = new(140, 126, 110, 255);
 
     private static void Face(LowPolyMesh mb, Vector3 a, Vector3 b, Vector3 c)
     {

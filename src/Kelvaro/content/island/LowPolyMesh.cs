@@ -12,7 +12,7 @@ namespace Kelvaro.Content.Island;
 /// so winding never has to be thought about. Points pass through the current frame (see
 /// <see cref="PushFrame"/>), which places parts without transforming them by hand.
 /// </summary>
-public sealed class LowPolyMesh
+public sealed partial class LowPolyMesh
 {
     private readonly List<Vector3> _p = [];
     private readonly List<Vector3> _n = [];
