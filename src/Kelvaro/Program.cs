@@ -1,3 +1,4 @@
+using Kelvaro.UI;
 using Corvane;
 using Corvane.Backends;
 using Corvane.Backends.Raylib;

@@ -1,3 +1,4 @@
+using Kelvaro.UI;
 using Corvane.Assets;
 using Corvane.Managers;
 using Corvane.Scenes;

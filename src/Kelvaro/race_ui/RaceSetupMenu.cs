@@ -1,10 +1,11 @@
+using Kelvaro.Content;
 using System.Collections;
 using Corvane;
 using Corvane.Scenes;
 using Corvane.UI;
 using Kelvaro.UI;
 
-namespace Kelvaro.Content;
+namespace Kelvaro.UI;
 
 /// <summary>
 /// Puts the race setup page into the main menu: the "Single race" and "Spectator race" entries open

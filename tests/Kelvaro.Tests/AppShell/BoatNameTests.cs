@@ -1,3 +1,4 @@
+using Kelvaro.UI;
 using Corvane;
 using Kelvaro.Content;
 using Xunit;

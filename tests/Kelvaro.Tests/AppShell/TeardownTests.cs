@@ -1,3 +1,4 @@
+using Kelvaro.UI;
 using System.Globalization;
 using Corvane;
 using Corvane.Scenes;

@@ -1,3 +1,4 @@
+using Kelvaro.UI;
 using System.Buffers.Binary;
 using Corvane;
 using Corvane.Audio;
