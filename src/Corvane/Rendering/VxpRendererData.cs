@@ -31,5 +31,6 @@ public sealed class VxpRendererData
         return null;
     }
 
+    // Also run by the quality settings' reset, before it makes the levels' assets on the fresh default.
     internal static void Reset() => Default = new VxpRendererData();
 }

@@ -43,12 +43,31 @@ public sealed class WindowTestHost : IDisposable
             if (!RL.IsWindowReady()) throw new InvalidOperationException("The test window could not be opened.");
             RL.SetTargetFPS(0);
             _windowOpen = true;
+            WaitUntilShown();
         }
         Runtime.Reset();
         EngineServices.InstallWindowed();
         Application.IsHeadless = false;
         Log.SetConsole(false);
         Log.AddSink(Captured);
+    }
+
+    // A fresh display maps the window a little after it is made, and reads of an unmapped window
+    // come back black: draw a known colour until it reads back.
+    private static void WaitUntilShown()
+    {
+        for (int attempt = 0; attempt < 200; attempt++)
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(255, 0, 255, 255));
+            var shot = GlRenderDevice.ReadScreen();
+            var c = RL.GetImageColor(shot, Width / 2, Height / 2);
+            RL.UnloadImage(shot);
+            RL.EndDrawing();
+            if (c.R == 255 && c.G == 0 && c.B == 255) return;
+            Thread.Sleep(10);
+        }
+        throw new InvalidOperationException("The test window never showed what was drawn into it.");
     }
 
     [DllImport("libc", EntryPoint = "setenv")]
