@@ -40,7 +40,7 @@ public sealed class Camera : Component
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
     /// <summary>Whether the camera follows the dynamic-resolution scale factors.</summary>
     public bool AllowDynamicResolution { get; set; }
-    /// <summary>A camera that renders a preview (menu hull preview) rather than the game view.</summary>
+    /// <summary>A camera that renders a preview (a model shown in a menu) rather than the game view.</summary>
     public bool IsPreviewCamera { get; set; }
     /// <summary>Whether the post-processing volumes apply to this camera.</summary>
     public bool RenderPostProcessing { get; set; } = true;

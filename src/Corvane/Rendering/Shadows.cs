@@ -9,6 +9,8 @@ namespace Corvane.Rendering;
 /// </summary>
 internal static class Shadows
 {
+    static Shadows() => RunState.Join(Reset);
+
     private static readonly int ShadowMatrix = Shader.PropertyToID("_ShadowMatrix");
     private static readonly int ShadowParams = Shader.PropertyToID("_ShadowParams");
     private static readonly int ShadowMap = Shader.PropertyToID("_ShadowMap");

@@ -158,7 +158,7 @@ public static partial class VxpPipeline
         var ds = new DrawingSettings(ShaderTagId.ForwardLit, sorting);
         ds.SetShaderPassName(1, ShaderTagId.Unlit);
         ds.SetShaderPassName(2, ShaderTagId.ForwardLegacy);
-        var renderer = _data.Asset.Renderer;
+        var renderer = Context.Frame!.Data.Asset.Renderer;
         var fs = new FilteringSettings(range, sorting == SortingCriteria.CommonOpaque ? renderer.OpaqueLayerMask : renderer.TransparentLayerMask);
         var rsb = new RenderStateBlock(RenderStateMask.Nothing);
         if (renderer.DefaultStencilState.Enabled)
@@ -175,7 +175,7 @@ public static partial class VxpPipeline
         var dev = Device;
         if (dev == null) return;
         var list = Draws;
-        var cam = _cameraPosition;
+        var cam = Context.Frame?.Position ?? Vector3.Zero;
         // Back-to-front sorting is for blending: grouping would break it, so only other orders instance.
         bool instancing = ds.Sorting != SortingCriteria.CommonTransparent;
         for (int i = 0; i < cull.VisibleCount; i++)

@@ -27,7 +27,7 @@ public sealed class WakeGeneratorTests : IDisposable
     private static WakeGenerator.WakeLine Line(WakeGenerator w, int i) => w.wakes[0].lines[i];
 
     [Fact]
-    public void BothLinesAreLoadedHiddenAndTheLeftOneStartsAtTheMirroredEmitter()
+    public void Both_lines_are_loaded_hidden_and_the_left_one_starts_at_the_mirrored_emitter()
     {
         var w = Boat(new Vector3(1.5f, 0.3f, -2f));
         Assert.True(_host.StepUntil(() => w.wakes[0].lines.Count == 2, 10));
@@ -41,7 +41,7 @@ public sealed class WakeGeneratorTests : IDisposable
     }
 
     [Fact]
-    public void AStillBoatsTrailWalksOutwardAndEachPointGoesAfterItsAge()
+    public void A_still_boats_trail_walks_outward_and_each_point_goes_after_its_age()
     {
         var w = Boat(new Vector3(1f, 0f, 0f));
         _host.StepUntil(() => w.wakes[0].lines.Count == 2, 10);
@@ -60,7 +60,7 @@ public sealed class WakeGeneratorTests : IDisposable
     }
 
     [Fact]
-    public void AMovingBoatDropsAPointEveryTimeItPassesTheDistance()
+    public void A_moving_boat_drops_a_point_every_time_it_passes_the_distance()
     {
         var w = Boat(Vector3.Zero);
         _host.StepUntil(() => w.wakes[0].lines.Count == 2, 10);
@@ -77,7 +77,7 @@ public sealed class WakeGeneratorTests : IDisposable
     }
 
     [Fact]
-    public void APointAgedExactlyTheMaximumIsAgedAgainNotRemoved()
+    public void A_point_aged_exactly_the_maximum_is_aged_again_not_removed()
     {
         var w = Boat(Vector3.Zero);
         var line = new WakeGenerator.WakeLine();
@@ -89,7 +89,7 @@ public sealed class WakeGeneratorTests : IDisposable
     }
 
     [Fact]
-    public void DisablingDestroysTheLinesButKeepsTheTrails()
+    public void Disabling_destroys_the_lines_but_keeps_the_trails()
     {
         var w = Boat(Vector3.Zero);
         _host.StepUntil(() => w.wakes[0].lines.Count == 2, 10);

@@ -25,7 +25,7 @@ public static class HullPreviewModels
         var d = Dimensions[Math.Clamp(hull, 0, Dimensions.Length - 1)];
         var root = new SceneObject("Hull" + hull, parent) { Layer = layer };
         var shader = Shader.Find("Kelvaro/Livery") ?? Shader.Error;
-        Part(root, "Body", Painted(MeshBuilder.Hull(d.X, d.Y, d.Z), PrimaryPaint), Vector3.Zero, Vector3.One, shader, layer);
+        Part(root, "Body", Painted(HullMesh.Build(d.X, d.Y, d.Z), PrimaryPaint), Vector3.Zero, Vector3.One, shader, layer);
         Part(root, "Stripe", Painted(MeshBuilder.Box(Vector3.One), TrimPaint), new Vector3(0f, d.Z * 0.1f + 0.03f, 0.2f), new Vector3(d.Y * 0.22f, 0.06f, d.X * 0.8f), shader, layer);
         Part(root, "Cowl", Painted(MeshBuilder.Box(Vector3.One), TrimPaint), new Vector3(0f, 0.25f, -d.X * 0.42f), new Vector3(0.7f, 0.5f, 0.6f), shader, layer);
         Part(root, "Windscreen", Painted(MeshBuilder.Box(Vector3.One), Fitting), new Vector3(0f, 0.35f, d.X * 0.08f), new Vector3(d.Y * 0.7f, 0.45f, 0.08f), shader, layer);

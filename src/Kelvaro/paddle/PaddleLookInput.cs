@@ -2,8 +2,6 @@ using System.Numerics;
 using Corvane.Cameras;
 using Corvane.Input;
 
-namespace Kelvaro.Content;
-
 /// <summary>The look input of the course's free-look cameras on the desktop: the mouse dragged with the right button, in pixels per frame.</summary>
 internal sealed class PaddleLookInput : ICameraInputSource
 {

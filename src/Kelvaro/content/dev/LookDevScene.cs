@@ -33,7 +33,7 @@ public static class LookDevScene
         Solid("Ground", MeshBuilder.Grid(400f, 400f, 8, 8), new Vector3(0, 0, 0), Quaternion.Identity, Material(lit, new Color(0.66f, 0.6f, 0.46f), 0.05f));
         Solid("Box", MeshBuilder.Box(new Vector3(1.6f, 1.6f, 1.6f)), new Vector3(-3.2f, 0.8f, 0.6f), Maths.Euler(0f, 28f, 0f), Material(lit, new Color(0.92f, 0.36f, 0.2f), 0.3f));
         Solid("Sphere", MeshBuilder.Sphere(1f, 32, 20), new Vector3(0f, 1f, 1.4f), Quaternion.Identity, Material(lit, new Color(0.95f, 0.95f, 0.92f), 0.85f));
-        Solid("Hull", MeshBuilder.Hull(4.2f, 1.5f, 0.7f), new Vector3(3.3f, 0.75f, 0.4f), Maths.Euler(0f, -30f, 0f), Material(lit, new Color(0.12f, 0.38f, 0.82f), 0.7f));
+        Solid("Hull", HullMesh.Build(4.2f, 1.5f, 0.7f), new Vector3(3.3f, 0.75f, 0.4f), Maths.Euler(0f, -30f, 0f), Material(lit, new Color(0.12f, 0.38f, 0.82f), 0.7f));
         var glassMat = Material(glass, new Color(0.45f, 0.85f, 0.95f, 0.45f), 0.9f);
         Solid("Glass", MeshBuilder.Box(new Vector3(1.2f, 2.2f, 0.25f)), new Vector3(-1.2f, 1.1f, -2.2f), Maths.Euler(0f, -15f, 0f), glassMat);
 

@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Corvane.Tests.Cameras;
 
-public class CameraTests
+public class VirtualCameraTests
 {
     private static readonly Tol Near = new(1e-3f);
 
@@ -29,11 +29,11 @@ public class CameraTests
     });
 
     [Fact]
-    public void TheBrainSkipsCamerasWhoseLayerIsMaskedOut()
+    public void The_brain_skips_cameras_whose_layer_is_masked_out()
     {
         using var host = new HeadlessHost();
         var (cam, brain) = MainCamera(host);
-        int player1 = Layers.NameToLayer("Player1");
+        const int player1 = 8;
         cam.CullingMask = Layers.Everything & ~(1 << player1);
         var overview = StaticCam(host, "overview", new Vector3(0, 50, 0));
         var chase = StaticCam(host, "chase", new Vector3(1, 2, 3), priority: 20, layer: player1);
@@ -52,7 +52,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void TheMostRecentlyEnabledWinsTiesAndDisablingFallsBack()
+    public void The_most_recently_enabled_wins_ties_and_disabling_falls_back()
     {
         using var host = new HeadlessHost();
         var (_, brain) = MainCamera(host);
@@ -70,7 +70,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void ChangingTheLiveCameraBlendsWithEasing()
+    public void Changing_the_live_camera_blends_with_easing()
     {
         using var host = new HeadlessHost();
         var (cam, brain) = MainCamera(host, blend: 1f);
@@ -94,7 +94,7 @@ public class CameraTests
     [InlineData(-170f, -30f, 160f)]
     [InlineData(0f, 725f, 5f)]
     [InlineData(10f, -20f, -10f)]
-    public void TheFreeLookHeadingWraps(float start, float add, float expected)
+    public void The_free_look_heading_wraps(float start, float add, float expected)
     {
         using var host = new HeadlessHost();
         var fl = host.Build(() => new SceneObject("fl").AddComponent<FreeLookCamera>());
@@ -104,7 +104,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void TheFreeLookOrbitsItsTargetOnThreeRings()
+    public void The_free_look_orbits_its_target_on_three_rings()
     {
         using var host = new HeadlessHost();
         var (cam, _) = MainCamera(host);
@@ -131,7 +131,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void InputProvidersFeedTheAxesOnlyWhileEnabled()
+    public void Input_providers_feed_the_axes_only_while_enabled()
     {
         using var host = new HeadlessHost();
         var source = new FixedSource(new Vector2(1f, -0.5f));
@@ -154,7 +154,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void TheChaseCameraSettlesBehindItsTargetsHeading()
+    public void The_chase_camera_settles_behind_its_targets_heading()
     {
         using var host = new HeadlessHost();
         var (cam, _) = MainCamera(host);
@@ -199,7 +199,7 @@ public class DollyTests
     [InlineData(1f, 10f)]
     [InlineData(1.5f, 10f)]   // an open path clamps
     [InlineData(-1f, 0f)]
-    public void ADollySitsAtItsShareOfAStraightPath(float position, float expectedZ)
+    public void A_dolly_sits_at_its_share_of_a_straight_path(float position, float expectedZ)
     {
         using var host = new HeadlessHost();
         // Unevenly spaced points: the position is by distance, not by point.
@@ -219,7 +219,7 @@ public class DollyTests
     }
 
     [Fact]
-    public void ALoopedPathWrapsAndACartMovesAtItsSpeed()
+    public void A_looped_path_wraps_and_a_cart_moves_at_its_speed()
     {
         using var host = new HeadlessHost();
         var path = Path(host, new Vector3(0, 0, 0), new Vector3(10, 0, 0), new Vector3(10, 0, 10), new Vector3(0, 0, 10));
@@ -245,7 +245,7 @@ public class DollyTests
     }
 
     [Fact]
-    public void APathOfOnePointLeavesTheDollyWhereItIsAndWarnsOnce()
+    public void A_path_of_one_point_leaves_the_dolly_where_it_is_and_warns_once()
     {
         using var host = new HeadlessHost();
         var path = Path(host, new Vector3(5, 5, 5));
@@ -268,7 +268,7 @@ public class DollyTests
 public class NoiseTests
 {
     [Fact]
-    public void NoiseShakesTheViewWithoutMovingTheCameraAndGainZeroStillsIt()
+    public void Noise_shakes_the_view_without_moving_the_camera_and_gain_zero_stills_it()
     {
         using var host = new HeadlessHost();
         var (cam, vcam, noise) = host.Build(() =>

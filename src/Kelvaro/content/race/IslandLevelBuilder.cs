@@ -46,7 +46,7 @@ public static class IslandLevelBuilder
         new SceneObject("Replay Camera").AddComponent<ReplayCamera>();
         new SceneObject("Race Session").AddComponent<RaceSession>();
         Island.IslandIntro.Build(track.WPs[0].point, track.WPs[0].rotation);
-        IslandDressing.Dress(scene);
+        DressWithTheIsland();
         if (demo) new SceneObject("Demo Run").AddComponent<DemoRun>();
         return manager;
     }
@@ -130,5 +130,13 @@ public static class IslandLevelBuilder
             pts[i] = new Vector3(MathF.Round(r * MathF.Sin(a), 1), 0f, MathF.Round(-r * MathF.Cos(a), 1));
         }
         return pts;
+    }
+
+    // The island's scenery (sky and light, sea, terrain, props, buoys along the racing line); nothing in the race depends on it.
+    private static void DressWithTheIsland()
+    {
+        var course = new Island.CoursePoint[TrackPoints.Length];
+        for (int i = 0; i < TrackPoints.Length; i++) course[i] = new Island.CoursePoint(TrackPoints[i], TrackHalfWidth);
+        Island.IslandDressing.Build(course);
     }
 }

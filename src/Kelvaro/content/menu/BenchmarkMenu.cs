@@ -29,7 +29,7 @@ public static class BenchmarkMenu
     /// <summary>Adds the two entries to the main menu.</summary>
     public static void AddMenuEntry()
     {
-        Runtime.AddResetHandler(Forget);
+        RunState.Join(Forget);
         MainMenu.AddEntry("Benchmark", static () => OpenBenchmarkPage(), order: 500);
         MainMenu.AddEntry("Results", static () => OpenResultsPage(), order: 510);
     }

@@ -1,10 +1,11 @@
+using Kelvaro.Content;
 using System.Collections;
 using Corvane;
 using Corvane.Scenes;
 using Corvane.UI;
 using Kelvaro.UI;
 
-namespace Kelvaro.Content;
+namespace Kelvaro.UI;
 
 /// <summary>
 /// Puts the race setup page into the main menu: the "Single race" and "Spectator race" entries open
@@ -13,6 +14,8 @@ namespace Kelvaro.Content;
 /// </summary>
 public static class RaceSetupMenu
 {
+    static RaceSetupMenu() => RunState.Join(ResetRun);
+
     /// <summary>What an open page is made of.</summary>
     public sealed record OpenPage(RaceSetupPage.Parts Parts, SceneObject Canvas, RaceManager Manager, SceneObject? MenuColumn);
 
@@ -20,6 +23,13 @@ public static class RaceSetupMenu
 
     /// <summary>The page open now, or null.</summary>
     public static OpenPage? Current { get; private set; }
+
+    private static void ResetRun()
+    {
+        if (_commandLineHandler != null) SceneManager.SceneLoaded -= _commandLineHandler;
+        _commandLineHandler = null;
+        Current = null;
+    }
 
     /// <summary>Adds the two race entries to the main menu.</summary>
     public static void AddMenuEntry()

@@ -3,9 +3,10 @@ using Corvane;
 using Corvane.Rendering;
 using Xunit;
 
-namespace Kelvaro.Tests.Rendering;
+namespace Corvane.Tests.Rendering;
 
 /// <summary>Device behaviour that only a real GL context shows: compile errors, stencil.</summary>
+[Trait("Category", "Window")]
 public class DevicePixelTests
 {
     private static Camera FlatCamera()
@@ -87,7 +88,7 @@ public class DevicePixelTests
     public void Stencil_marks_keep_a_later_pass_off_the_marked_pixels_whatever_their_depth()
     {
         using var host = new WindowTestHost();
-        var unlit = Shader.Find("Kelvaro/Unlit")!;
+        var unlit = Shader.Find("Vxp/Unlit")!;
         var red = new Material(unlit) { Color = new Color(1, 0, 0) };
         var green = new Material(unlit) { Color = new Color(0, 1, 0) };
         const int maskLayer = 20, farLayer = 21;
