@@ -57,13 +57,12 @@ public static class IslandDressing
         var (cv, ci) = IslandTerrain.BuildCollision();
         terrainObj.AddComponent<MeshCollider>().SetMesh(cv, ci);
 
-        var propsObj = new SceneObject("Props");
-        propsObj.Transform.SetParent(root.Transform, false);
-        propsObj.AddComponent<MeshFilter>().SharedMesh = IslandProps.BuildIsland();
-        var props = propsObj.AddComponent<MeshRenderer>();
+        var (buildings, smallProps) = IslandProps.BuildIsland();
         var propMat = new Material(lit) { Name = "Island props" };
         propMat.SetFloat("_Smoothness", 0.2f);
-        props.SharedMaterial = propMat;
+        var props = PropsObject("Props", buildings, propMat, root.Transform, 0);
+        // Palms and rocks: the reflection on the water does without them.
+        PropsObject("Small props", smallProps, propMat, root.Transform, Layers.NameToLayer("Details"));
         // Boats stop at the pier.
         var (pierStart, pierDir) = IslandProps.PierPlacement();
         var pierObj = new SceneObject("Pier collider");
@@ -85,5 +84,15 @@ public static class IslandDressing
         sea.SetSurfaceData(water);
         sea.SetDepthMap(IslandTerrain.BuildDepthMap(256, DepthMapSize, DepthMapRange), DepthMapSize, DepthMapRange, Vector2.Zero);
         return new IslandScenery(root, sea, water, sun, sky, terrain, props, buoys);
+    }
+
+    private static MeshRenderer PropsObject(string name, Mesh mesh, Material material, Transform parent, int layer)
+    {
+        var obj = new SceneObject(name) { Layer = layer };
+        obj.Transform.SetParent(parent, false);
+        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.SharedMaterial = material;
+        return r;
     }
 }
