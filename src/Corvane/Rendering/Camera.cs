@@ -44,6 +44,8 @@ public sealed class Camera : Component
     public bool IsPreviewCamera { get; set; }
     /// <summary>Whether the post-processing volumes apply to this camera.</summary>
     public bool RenderPostProcessing { get; set; } = true;
+    /// <summary>Multiplies the quality level's LOD bias for this camera (below 1: simpler models sooner, as a reflection wants).</summary>
+    public float LodBias { get; set; } = 1f;
     /// <summary>Whether the sun's shadow map is drawn for this camera (when the asset supports shadows).</summary>
     public bool RenderShadows { get; set; } = true;
     /// <summary>

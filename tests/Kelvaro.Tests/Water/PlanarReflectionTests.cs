@@ -11,6 +11,9 @@ public sealed class PlanarReflectionTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
+    // The reflection leaves out layers it finds by the names the game gives them.
+    public PlanarReflectionTests() => GameLayers.Register();
+
     public void Dispose() => _host.Dispose();
 
     [Fact]
@@ -108,5 +111,19 @@ public sealed class PlanarReflectionTests : IDisposable
             Assert.False(sea.WaterMaterial.IsKeywordEnabled("_PLANAR_REFLECTION"));
         }
         finally { PlanarReflections.BeginPlanarReflections -= handler; }
+    }
+
+    [Fact]
+    public void TheIslandReflectsItsTerrainAndBuildingsButNotItsPalmsRocksAndBuoys()
+    {
+        var island = _host.Build(() => Kelvaro.Content.Island.IslandDressing.Build(
+            [new(new Vector3(-150f, 0f, -150f), 11f), new(new Vector3(150f, 0f, -150f), 11f), new(new Vector3(0f, 0f, 170f), 11f)]));
+        bool Reflected(SceneObject o) => (PlanarReflectionRenderer.ExcludedLayers & (1 << o.Layer)) == 0;
+        Assert.True(Reflected(island.Terrain.SceneObject));
+        Assert.True(Reflected(island.Props.SceneObject));
+        var small = SceneObject.Find("Small props")!;
+        Assert.False(Reflected(small));
+        Assert.True(small.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount > island.Props.RenderMesh!.VertexCount, "the palms and rocks are most of the props");
+        Assert.All(island.Buoys!.Buoys.ToArray(), b => Assert.False(Reflected(b.SceneObject)));
     }
 }

@@ -8,7 +8,7 @@ namespace Kelvaro.Content;
 
 /// <summary>
 /// The main menu (build index 0): the game's title and the menu column over a live backdrop of sea,
-/// sky, a distant island and a few moored boats, seen from a slowly turning camera.
+/// sky, a distant island and a few moored boats riding the waves, seen from a slowly turning camera.
 /// </summary>
 public static class MainMenuScene
 {
@@ -37,9 +37,11 @@ public static class MainMenuScene
         SceneKit.Daylight(new Vector3(38f, -40f, 0f), new Color(1f, 0.94f, 0.82f), 1.1f, new Color(0.5f, 0.6f, 0.72f),
             new Color(0.76f, 0.85f, 0.93f), 0.006f, "Menu sky", 40f, Color.White);
 
-        Solid("Sea", MeshBuilder.Grid(1200f, 1200f, 8, 8), new Vector3(0f, 0f, 0f), Quaternion.Identity, Vector3.One,
-            Material(lit, new Color(0.04f, 0.45f, 0.62f), 0.92f));
-        Solid("Island Sand", MeshBuilder.Sphere(1f, 24, 12), new Vector3(-38f, -3f, 95f), Quaternion.Identity, new Vector3(55f, 7f, 34f),
+        // The race levels' sea, with its shallows over the island's sand.
+        var sandCentre = new Vector3(-38f, -3f, 95f);
+        var sandRadii = new Vector3(55f, 7f, 34f);
+        MenuSea.Build(sandCentre, sandRadii);
+        Solid("Island Sand", MeshBuilder.Sphere(1f, 24, 12), sandCentre, Quaternion.Identity, sandRadii,
             Material(lit, new Color(0.93f, 0.83f, 0.6f), 0.1f));
         Solid("Island Hill", MeshBuilder.Sphere(1f, 24, 12), new Vector3(-42f, -2f, 100f), Quaternion.Identity, new Vector3(36f, 16f, 24f),
             Material(lit, new Color(0.36f, 0.62f, 0.3f), 0.05f));
@@ -55,8 +57,9 @@ public static class MainMenuScene
         var buoy = MeshBuilder.Cylinder(0.35f, 1.1f, 12);
         var orange = Material(lit, new Color(1f, 0.45f, 0.1f), 0.5f);
         var white = Material(lit, new Color(0.95f, 0.95f, 0.95f), 0.5f);
-        for (int i = 0; i < 6; i++)
-            Solid($"Buoy {i}", buoy, new Vector3(-14f + i * 6f, 0.3f, 26f + (i % 2) * 3f), Quaternion.Identity, Vector3.One, i % 2 == 0 ? orange : white);
+        var places = new Vector3[6];
+        for (int i = 0; i < places.Length; i++) places[i] = new Vector3(-14f + i * 6f, 0f, 26f + (i % 2) * 3f);
+        MenuSea.Buoys(places, buoy, 1.1f, orange, white);
     }
 
     private static void MenuBoat(string name, bool speedboat, Vector3 position, float yaw, int primary, int trim)

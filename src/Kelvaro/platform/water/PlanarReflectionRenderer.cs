@@ -16,7 +16,9 @@ public sealed class PlanarReflectionRenderer : Component
 {
     private static readonly int TextureId = Shader.PropertyToID("_PlanarReflectionTexture");
     private static readonly int ParamsId = Shader.PropertyToID("_PlanarReflectionParams");
-    /// <summary>Layers never reflected: the water itself, effects, UI, the player cameras' layers and small details (buoys).</summary>
+    /// <summary>Share of the LOD bias the reflection camera selects models with: boats turn to their simpler models sooner in the water.</summary>
+    public const float ReflectionLodBias = 0.5f;
+    /// <summary>Layers never reflected: the water itself, effects, UI, the player cameras' layers and small details (buoys, palms, rocks).</summary>
     // Looked up by name when the component comes alive: the game names its layers before any scene.
     public static int ExcludedLayers { get; private set; }
 
@@ -52,6 +54,7 @@ public sealed class PlanarReflectionRenderer : Component
         _reflection = obj.AddComponent<Camera>();
         _reflection.RendersOnRequest = true;
         _reflection.RenderPostProcessing = false;
+        _reflection.LodBias = ReflectionLodBias;
         VxpPipeline.BeginCameraRendering += _handler;
     }
 
