@@ -1,3 +1,4 @@
+using Kelvaro.UI;
 using Corvane;
 using Corvane.Backends;
 using Corvane.Backends.Raylib;
@@ -6,6 +7,7 @@ using Corvane.Scenes;
 using Kelvaro;
 using Kelvaro.Content;
 
+GameIdentity.Apply();
 // The launch as a stopwatch time, for the start-up figure of the stats.
 long launchedAt = System.Diagnostics.Stopwatch.GetTimestamp()
     - (long)((DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
@@ -30,10 +32,6 @@ if (!AppSettings.CheckLoadLevels(options.LoadLevels, otherStart: options.Race !=
     RunLog.Stop(logFile);
     return 2;
 }
-PaddleCourseScene.AddMenuEntry();
-RaceSetupMenu.AddMenuEntry();
-BenchmarkMenu.AddMenuEntry();
-Kelvaro.UI.RecordsPage.AddMenuEntry();
 RaceOptions.Autopilot = options.Autopilot;
 if (options.Race != null)
 {
@@ -102,12 +100,12 @@ else
 if (stats != null)
 {
     Console.WriteLine(stats.Report());
+    Console.WriteLine($"render: last frame {Corvane.Rendering.VxpPipeline.LastFrameCounts}");
     if (options.Headless) Console.WriteLine(FrameStats.SpeedReport(Time.UnscaledTime, System.Diagnostics.Stopwatch.GetElapsedTime(launchedAt).TotalSeconds));
 }
-// Tear the scenes down so components give back what they hold (native arrays, sampler ranges)
-// before the leak report runs at exit.
+// Tear the run down so everything gives back what it holds (native arrays, sampler ranges, GPU
+// targets) before the leak report runs at exit.
 Runtime.Reset();
-WaterSystem.GerstnerWavesJobs.Cleanup();
 RunLog.Stop(logFile);
 // A screenshot that was asked for and not written is a failed run (scripts rely on the file).
 return screenshotWritten ? 0 : 1;

@@ -7,6 +7,8 @@ namespace Corvane.Assets;
 /// </summary>
 public static class Templates
 {
+    static Templates() => RunState.Join(Reset);
+
     private static readonly Dictionary<string, Func<SceneObject>> Factories = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Func<object>> PlainAssets = new(StringComparer.Ordinal);
 

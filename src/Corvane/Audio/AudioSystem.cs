@@ -24,6 +24,8 @@ public static class AudioSystem
     private static Vector3 _listenerPosition, _listenerRight = Vector3.UnitX, _listenerVelocity;
     private static int _listenerFrame = -1;
 
+    static AudioSystem() => RunState.Join(Shutdown);
+
     /// <summary>The mix every source plays into.</summary>
     public static AudioMixer Mixer { get; } = new();
 
@@ -36,13 +38,13 @@ public static class AudioSystem
     /// <summary>Where the listener was heard from at the last update.</summary>
     public static Vector3 ListenerPosition => _listenerPosition;
 
-    /// <summary>Starts audio with <paramref name="output"/> (null: no device, as in headless runs) and plugs the stage into the frame loop.</summary>
-    public static void Install(IAudioOutput? output)
+    /// <summary>Starts audio with <paramref name="output"/> (null: no device, as in headless runs); returns the stage to run as <see cref="Runtime.AudioStage"/>.</summary>
+    public static IFrameStage Install(IAudioOutput? output)
     {
         Shutdown();
         Mixer.Clear();
         if (output != null && output.Open(Mixer)) { _output = output; output.Pull = true; }
-        Runtime.AudioStage = FrameStage;
+        return FrameStage;
     }
 
     /// <summary>Writes the mix from now until shutdown to <paramref name="path"/> as a 48 kHz stereo WAV; false (logged) when the file cannot be made.</summary>
@@ -67,7 +69,7 @@ public static class AudioSystem
     /// <summary>Fades a mixer group towards <paramref name="target"/> over <paramref name="seconds"/>.</summary>
     public static void FadeTo(AudioGroup group, float target, float seconds) => Mixer.FadeTo(group, target, seconds);
 
-    /// <summary>Closes the capture (its header complete) and the device, and stops every voice.</summary>
+    /// <summary>Closes the capture (its header complete) and the device, and stops every voice; also the audio's part of the teardown.</summary>
     internal static void Shutdown()
     {
         if (_capture != null)
@@ -84,7 +86,6 @@ public static class AudioSystem
         _listenerFrame = -1;
         _listenerPosition = _listenerVelocity = Vector3.Zero;
         _listenerRight = Vector3.UnitX;
-        Runtime.AudioStage = null;
     }
 
     internal static Vector3 PlausibleVelocity(Vector3 v) =>

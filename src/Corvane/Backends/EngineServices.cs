@@ -5,8 +5,9 @@ using Corvane.Rendering;
 namespace Corvane.Backends;
 
 /// <summary>
-/// Plugs the engine's subsystems into the frame loop. Hosts call one of these after
-/// <see cref="Runtime.Reset"/> and before the first frame; each subsystem adds its stage here.
+/// Plugs the engine's subsystems into the frame loop: the one place where the frame stages (input,
+/// physics, rendering, UI, audio) are installed. Hosts call one of these after
+/// <see cref="Runtime.Reset"/> and before the first frame.
 /// </summary>
 public static class EngineServices
 {
@@ -17,26 +18,23 @@ public static class EngineServices
     /// Without <paramref name="picture"/> the render stage draws nothing at all (the device records
     /// no frames): for runs that only simulate.
     /// </summary>
-    public static void InstallHeadless(bool uiFromInput = false, bool picture = true)
-    {
-        Input.InputSystem.Install(null);
-        Runtime.PhysicsStage = new Physics.PhysicsWorld();
-        var device = new HeadlessRenderDevice();
-        Runtime.RenderStage = picture ? VxpPipeline.Install(device) : VxpPipeline.InstallWithoutPicture(device);
-        UI.UiSystem.Install(new UI.RecordingUiRenderer(), uiFromInput ? new UI.InputPointerSource() : new UI.ManualPointerSource());
-        Audio.AudioSystem.Install(null);
-    }
+    public static void InstallHeadless(bool uiFromInput = false, bool picture = true) =>
+        Install(null, new HeadlessRenderDevice(), new UI.RecordingUiRenderer(),
+            uiFromInput ? new UI.InputPointerSource() : new UI.ManualPointerSource(), null, picture);
 
     /// <summary>Installs the subsystems for a run in the desktop window (after the window is open).</summary>
-    public static void InstallWindowed()
-    {
-        InstallDesktopInput(new RaylibRawInput());
-        Runtime.PhysicsStage = new Physics.PhysicsWorld();
-        Runtime.RenderStage = VxpPipeline.Install(new GlRenderDevice());
-        UI.UiSystem.Install(new RaylibUiRenderer(), new UI.InputPointerSource());
-        Audio.AudioSystem.Install(new RaylibAudioOutput());
-    }
+    public static void InstallWindowed() =>
+        Install(new RaylibInput(new RaylibRawInput()), new GlRenderDevice(), new RaylibUiRenderer(), new UI.InputPointerSource(), new RaylibAudioOutput(), true);
 
     /// <summary>Starts the input system afresh with the desktop's poller reading <paramref name="raw"/> (raylib in the window; a stand-in in tests).</summary>
-    public static void InstallDesktopInput(IRawInput raw) => Input.InputSystem.Install(new RaylibInput(raw));
+    public static void InstallDesktopInput(IRawInput raw) => Runtime.InputStage = Input.InputSystem.Install(new RaylibInput(raw));
+
+    private static void Install(Input.IInputPoller? input, IRenderDevice device, UI.IUiRenderer ui, UI.IPointerSource pointer, Audio.IAudioOutput? audio, bool picture)
+    {
+        Runtime.InputStage = Input.InputSystem.Install(input);
+        Runtime.PhysicsStage = new Physics.PhysicsWorld();
+        Runtime.RenderStage = picture ? VxpPipeline.Install(device) : VxpPipeline.InstallWithoutPicture(device);
+        Runtime.UIStage = UI.UiSystem.Install(ui, pointer);
+        Runtime.AudioStage = Audio.AudioSystem.Install(audio);
+    }
 }

@@ -16,6 +16,7 @@ public sealed class FrameStats
     private string? _shownScene;
     private long _shownRequestedAt;
     private bool _shownIsMenu;
+    private readonly long[] _stagesStart = new long[FrameTimings.StageCount], _stagesEnd = new long[FrameTimings.StageCount];
 
     /// <summary>Frames recorded.</summary>
     public int Frames { get; private set; }
@@ -46,9 +47,14 @@ public sealed class FrameStats
         if (IsLoading?.Invoke() == true) _allocHold = _warmupFrames;
         else if (_allocHold > 0) _allocHold--;
         else { _allocated += frameBytes; _allocFrames++; }
-        if (_warmup > 0) { _warmup--; return; }
+        if (_warmup > 0)
+        {
+            if (--_warmup == 0) FrameTimings.CopyTotals(_stagesStart);
+            return;
+        }
         if (Frames == _ms.Length) Array.Resize(ref _ms, _ms.Length * 2);
         _ms[Frames++] = milliseconds;
+        FrameTimings.CopyTotals(_stagesEnd);
     }
 
     /// <summary>
@@ -93,8 +99,23 @@ public sealed class FrameStats
         var parts = new List<string>();
         if (LaunchToMenuMs is { } m) parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"launch to menu {m:F0} ms"));
         foreach (var (scene, ms) in _loads) parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"load {scene} {ms:F0} ms"));
+        if (Frames > 0) text.Append('\n').Append(StageLine());
         if (parts.Count > 0) text.Append("\nstats: ").Append(string.Join(", ", parts));
         return text.ToString();
+    }
+
+    /// <summary>Mean milliseconds per recorded frame of each stage: "stages: input …, render … (culling …, …), ui …, audio …, present …".</summary>
+    public string StageLine()
+    {
+        string Ms(FrameStage s)
+        {
+            if (Frames == 0) return "0.00";
+            long ticks = _stagesEnd[(int)s] - _stagesStart[(int)s];
+            return (ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Frames).ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return $"stages (ms/frame): input {Ms(FrameStage.Input)}, physics {Ms(FrameStage.Physics)}, frame {Ms(FrameStage.Frame)}, after-frame {Ms(FrameStage.AfterFrame)}, "
+            + $"render {Ms(FrameStage.Render)} (culling {Ms(FrameStage.Culling)}, shadows {Ms(FrameStage.Shadows)}, opaque {Ms(FrameStage.Opaque)}, sky {Ms(FrameStage.Sky)}, "
+            + $"transparent {Ms(FrameStage.Transparent)}, post {Ms(FrameStage.Post)}), ui {Ms(FrameStage.UI)}, audio {Ms(FrameStage.Audio)}, present {Ms(FrameStage.Present)}";
     }
 
     /// <summary>The line of a simulated run: simulated seconds, wall seconds and how many times real time that is.</summary>

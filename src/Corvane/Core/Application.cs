@@ -6,8 +6,12 @@ namespace Corvane;
 /// <summary>Facts about the program and the machine, the data folders, memory counters and quitting.</summary>
 public static class Application
 {
-    /// <summary>The product's name.</summary>
-    public const string ProductName = "Kelvaro";
+    static Application() => RunState.Join(Reset);
+
+    /// <summary>The product's name, set by the game at start (window title, menus).</summary>
+    public static string ProductName { get; set; } = "Corvane";
+    /// <summary>Name of the per-user data and config folders, set by the game at start before either path is read.</summary>
+    public static string DataFolderName { get; set; } = "corvane";
     /// <summary>The engine's name and version as the game shows it.</summary>
     public const string EngineVersion = "Corvane 0.1";
 
@@ -50,7 +54,7 @@ public static class Application
     /// <summary>Installed memory of the machine in bytes.</summary>
     public static long SystemMemoryBytes => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
 
-    /// <summary>Per-user data folder ($XDG_DATA_HOME/kelvaro or ~/.local/share/kelvaro); overridable for tests.</summary>
+    /// <summary>Per-user data folder ($XDG_DATA_HOME/<see cref="DataFolderName"/> or ~/.local/share/…); overridable for tests.</summary>
     public static string PersistentDataPath
     {
         get => _dataPath ??= XdgFolder("XDG_DATA_HOME", ".local/share");
@@ -58,7 +62,7 @@ public static class Application
     }
     private static string? _dataPath;
 
-    /// <summary>Per-user config folder ($XDG_CONFIG_HOME/kelvaro or ~/.config/kelvaro); overridable for tests.</summary>
+    /// <summary>Per-user config folder ($XDG_CONFIG_HOME/<see cref="DataFolderName"/> or ~/.config/…); overridable for tests.</summary>
     public static string ConfigPath
     {
         get => _configPath ??= XdgFolder("XDG_CONFIG_HOME", ".config");
@@ -90,7 +94,7 @@ public static class Application
         string? root = Environment.GetEnvironmentVariable(variable);
         if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
             root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallback);
-        return Path.Combine(root, "kelvaro");
+        return Path.Combine(root, DataFolderName);
     }
 
     private static string ReadCpuName()

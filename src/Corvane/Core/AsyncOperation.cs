@@ -7,6 +7,8 @@ namespace Corvane;
 /// </summary>
 public abstract class AsyncOperation
 {
+    static AsyncOperation() => RunState.Join(ClearAll);
+
     private static readonly List<AsyncOperation> Active = [];
     private static readonly Predicate<AsyncOperation> IsDonePredicate = static o => o.IsDone;
 

@@ -10,15 +10,39 @@ public static class Layers
 
     /// <summary>Layer 0, where objects start.</summary>
     public const int Default = 0;
+    /// <summary>Layer 5, the UI's.</summary>
+    public const int UI = 5;
+    /// <summary>Layers below this one that the engine names itself.</summary>
+    private const int FirstFree = 3;
 
     static Layers()
     {
-        Names[0] = "Default"; Names[1] = "TransparentFX"; Names[2] = "Ignore Raycast";
-        Names[4] = "Water"; Names[5] = "UI";
-        Names[8] = "Player1"; Names[9] = "Player2"; Names[10] = "Player3"; Names[11] = "Player4";
-        Names[12] = "3DSkybox"; Names[13] = "Terrain"; Names[14] = "Boats"; Names[15] = "Effects";
-        Names[16] = "Details";   // small objects that reduced views (reflections) leave out
-        for (int i = 0; i < 32; i++) Names[i] ??= "";
+        Reset();
+        RunState.Join(Reset);
+    }
+
+    /// <summary>
+    /// Names a free layer for the game (layers 0 to 2 and 5 are the engine's). Names are forgotten
+    /// when the run is torn down, with the rest of what the game registers. False, with an error in
+    /// the log, when the layer is the engine's, out of range, or the name is taken by another layer.
+    /// </summary>
+    public static bool Define(int layer, string name)
+    {
+        if ((uint)layer >= 32u || layer < FirstFree || layer == UI || string.IsNullOrEmpty(name))
+        {
+            Log.Error($"Layer {layer} cannot be named '{name}': layers {FirstFree} to 31 except {UI} are free for the game.");
+            return false;
+        }
+        int taken = Array.IndexOf(Names, name);
+        if (taken >= 0 && taken != layer) { Log.Error($"Layer name '{name}' is already layer {taken}."); return false; }
+        Names[layer] = name;
+        return true;
+    }
+
+    private static void Reset()
+    {
+        Array.Fill(Names, "");
+        Names[0] = "Default"; Names[1] = "TransparentFX"; Names[2] = "Ignore Raycast"; Names[UI] = "UI";
     }
 
     /// <summary>The index of the layer called <paramref name="name"/>, or −1 when none is.</summary>

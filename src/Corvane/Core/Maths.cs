@@ -101,6 +101,34 @@ public static class Maths
         return Quaternion.Slerp(from, to, MathF.Min(1f, maxDeg / angle));
     }
 
+    /// <summary>
+    /// Turns direction <paramref name="from"/> toward <paramref name="to"/> by the fraction
+    /// <paramref name="t"/> of the angle between them, interpolating the lengths linearly. Opposite
+    /// directions turn about world up (about x when they are vertical), so they never stick.
+    /// </summary>
+    public static Vector3 SlerpDirection(Vector3 from, Vector3 to, float t)
+    {
+        float la = from.Length(), lb = to.Length();
+        if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(from, to, t);
+        var a = from / la;
+        var b = to / lb;
+        float dot = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
+        float theta = MathF.Acos(dot) * t;
+        float length = la + (lb - la) * t;
+        var rel = b - a * dot;
+        if (rel.LengthSquared() < 1e-12f)
+        {
+            if (dot > 0f) return a * length;
+            var axis = MathF.Abs(a.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+            rel = Vector3.Normalize(Vector3.Cross(axis, a));
+        }
+        else rel = Vector3.Normalize(rel);
+        return (a * MathF.Cos(theta) + rel * MathF.Sin(theta)) * length;
+    }
+
+    /// <summary>The translation of <paramref name="m"/> (column 3 without w).</summary>
+    public static Vector3 GetPosition(in Matrix4x4 m) => GetColumn(m, 3).AsVector3();
+
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;

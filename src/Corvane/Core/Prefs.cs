@@ -10,6 +10,8 @@ namespace Corvane;
 /// </summary>
 public static class Prefs
 {
+    static Prefs() => RunState.Join(Reload);
+
     private static Dictionary<string, int>? _values;
 
     /// <summary>The file the preferences live in.</summary>

@@ -82,6 +82,8 @@ public sealed class Routine
 /// <summary>The scheduler behind <see cref="Component.StartRoutine"/>.</summary>
 internal static class Routines
 {
+    static Routines() => RunState.Join(Clear);
+
     private static readonly List<Routine> Running = [];
     private static readonly Predicate<Routine> IsDonePredicate = static r => r.IsDone;
 

@@ -1,4 +1,3 @@
-using Corvane.Assets;
 using Corvane.Physics;
 using Corvane.Scenes;
 
@@ -36,7 +35,6 @@ public static class Runtime
     private static readonly Dictionary<Type, HookMask> MaskCache = [];
     private static int _buildDepth;
     private static readonly List<Action> StepMomentsDone = [];
-    private static readonly List<Action> ResetHandlers = [];
 
     /// <summary>Input polling and action dispatch (stage 2).</summary>
     public static IFrameStage? InputStage { get; set; }
@@ -56,14 +54,53 @@ public static class Runtime
     public static int ComponentCount => All.Count + Pending.Count;
 
     /// <summary>
-    /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds:
-    /// 1 time, 2 input, 3 physics steps, 4 first frames and frame moments, 5 routines,
-    /// 6 after-frame moments, 7 scene loads and asset operations, 8 rendering, UI and audio,
-    /// 9 removal of destroyed objects.
+    /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds, in this order:
+    /// 1 time; 2 input; 3 first frames of components enabled since the last frame, then the physics
+    /// steps; 4 first frames again (for what physics enabled) and frame moments; 5 routines;
+    /// 6 after-frame moments; 7 scene loads and asset operations; 8 rendering, the UI and the
+    /// frame's sound; 9 removal of destroyed objects. <see cref="FrameTimings"/> gets the time of each stage.
     /// </summary>
     public static void Frame(float unscaledDeltaTime)
     {
-        // 1. Time.
+        float scaled = AdvanceTime(unscaledDeltaTime);                          // 1
+        FlushDelayedDestroys();
+
+        long t = FrameTimings.Begin();
+        RunStage(InputStage);                                                   // 2
+        FrameTimings.End(FrameStage.Input, t);
+
+        t = FrameTimings.Begin();
+        RunFirstFrames(); // first frames before physics: a new component sees its first frame before its first step
+        RunPhysicsSteps(scaled);                                                // 3
+        FrameTimings.End(FrameStage.Physics, t);
+
+        t = FrameTimings.Begin();
+        RunFirstFrames();                                                       // 4
+        Dispatch(HookMask.Frame);
+        Routines.Resume();                                                      // 5
+        FrameTimings.End(FrameStage.Frame, t);
+
+        t = FrameTimings.Begin();
+        Dispatch(HookMask.AfterFrame);                                          // 6
+        AsyncOperation.AdvanceAll();                                            // 7
+        FrameTimings.End(FrameStage.AfterFrame, t);
+
+        t = FrameTimings.Begin();
+        RunStage(RenderStage);                                                  // 8
+        FrameTimings.End(FrameStage.Render, t);
+        t = FrameTimings.Begin();
+        RunStage(UIStage);
+        FrameTimings.End(FrameStage.UI, t);
+        t = FrameTimings.Begin();
+        RunStage(AudioStage);
+        FrameTimings.End(FrameStage.Audio, t);
+
+        FlushDestroys();                                                        // 9
+    }
+
+    // Scaled and unscaled clocks and the frame count; returns the frame's scaled delta.
+    private static float AdvanceTime(float unscaledDeltaTime)
+    {
         float dt = unscaledDeltaTime < 0f || float.IsNaN(unscaledDeltaTime) ? 0f : unscaledDeltaTime;
         Time.FrameCount++;
         Time.UnscaledDeltaTime = dt;
@@ -71,13 +108,13 @@ public static class Runtime
         float scaled = dt * Time.TimeScale;
         Time.DeltaTime = scaled;
         Time.TimeSinceStart += scaled;
-        FlushDelayedDestroys();
+        return scaled;
+    }
 
-        // 2. Input.
-        RunStage(InputStage);
-
-        // 3. Physics: fixed steps out of the scaled accumulator, capped per frame.
-        RunFirstFrames();
+    // Fixed steps out of the scaled accumulator, capped per frame: each calls the physics-step
+    // moments, advances the world, then delivers trigger entries.
+    private static void RunPhysicsSteps(float scaled)
+    {
         Time.Accumulator += scaled;
         int steps = 0;
         float fixedDt = Time.FixedDeltaTime;
@@ -98,27 +135,6 @@ public static class Runtime
             Time.InPhysicsStep = false;
             Time.DeltaTime = scaled;
         }
-
-        // 4. First frames, then every frame.
-        RunFirstFrames();
-        Dispatch(HookMask.Frame);
-
-        // 5. Routines.
-        Routines.Resume();
-
-        // 6. After all per-frame work.
-        Dispatch(HookMask.AfterFrame);
-
-        // 7. Scene loads and asset operations.
-        AsyncOperation.AdvanceAll();
-
-        // 8. Rendering, then the UI, then the sound of the frame.
-        RunStage(RenderStage);
-        RunStage(UIStage);
-        RunStage(AudioStage);
-
-        // 9. Deferred destroys.
-        FlushDestroys();
     }
 
     /// <summary>
@@ -203,36 +219,24 @@ public static class Runtime
         return null;
     }
 
-    /// <summary>Destroys every object and forgets every plugged-in stage; for hosts starting over (tests).</summary>
+    /// <summary>
+    /// Tears the run down: destroys every object, forgets every plugged-in stage, then resets every
+    /// static that joined <see cref="RunState"/>. Hosts call it before a new run (tests) and at exit.
+    /// </summary>
     public static void Reset()
     {
         _buildDepth = 0;
         Deferred.Clear();
         IsResetting = true;
-        try { SceneManager.DestroyEverything(); }
+        try
+        {
+            SceneManager.DestroyEverything();
+            All.Clear(); Pending.Clear(); FirstFrameQueue.Clear(); DestroyQueue.Clear();
+            ComponentDestroyQueue.Clear(); Delayed.Clear();
+            InputStage = null; PhysicsStage = null; RenderStage = null; UIStage = null; AudioStage = null;
+            RunState.ResetAll();
+        }
         finally { IsResetting = false; }
-        All.Clear(); Pending.Clear(); FirstFrameQueue.Clear(); DestroyQueue.Clear();
-        ComponentDestroyQueue.Clear(); Delayed.Clear();
-        Routines.Clear();
-        AsyncOperation.ClearAll();
-        Audio.AudioSystem.Shutdown();
-        InputStage = null; PhysicsStage = null; RenderStage = null; UIStage = null; AudioStage = null;
-        Time.Reset();
-        Application.Reset();
-        SceneManager.Reset();
-        Templates.Reset();
-        Managers.ManagerRegistry.Reset();
-        for (int i = 0; i < ResetHandlers.Count; i++) ResetHandlers[i]();
-    }
-
-    /// <summary>
-    /// Adds <paramref name="handler"/> to what <see cref="Reset"/> runs after the engine's own state is
-    /// cleared, so game statics that carry run state start clean in the next run; kept across resets, added once.
-    /// </summary>
-    public static void AddResetHandler(Action handler)
-    {
-        ArgumentNullException.ThrowIfNull(handler);
-        if (!ResetHandlers.Contains(handler)) ResetHandlers.Add(handler);
     }
 
     internal static void Register(Component c)

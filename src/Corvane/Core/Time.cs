@@ -6,6 +6,8 @@ namespace Corvane;
 /// </summary>
 public static class Time
 {
+    static Time() => RunState.Join(Reset);
+
     /// <summary>Scaled seconds since the last frame (zero while <see cref="TimeScale"/> is 0). Inside a physics step, the fixed step.</summary>
     public static float DeltaTime { get; internal set; }
     /// <summary>Real seconds since the last frame, ignoring the time scale.</summary>
@@ -35,10 +37,15 @@ public static class Time
 
     internal static float Accumulator;
 
+    /// <summary>The local date and time; a host that needs repeatable runs fixes it with <see cref="FixedNow"/>.</summary>
+    public static DateTime Now => FixedNow ?? DateTime.Now;
+    /// <summary>When set, what <see cref="Now"/> reports (the headless host sets one, so seeds taken from the clock repeat).</summary>
+    public static DateTime? FixedNow { get; set; }
+
     internal static void Reset()
     {
         DeltaTime = UnscaledDeltaTime = TimeSinceStart = UnscaledTime = FixedTime = Accumulator = 0f;
         _timeScale = 1f; _fixed = 0.02f; MaxStepsPerFrame = 8; FrameCount = 0; InPhysicsStep = false;
-        TargetFrameRate = -1; VSyncCount = 0;
+        TargetFrameRate = -1; VSyncCount = 0; FixedNow = null;
     }
 }

@@ -47,6 +47,7 @@ public static class InputSystem
         Gamepads = pads;
         _devices = [Keyboard, Mouse, Touchscreen, .. pads];
         Devices = _devices;
+        RunState.Join(ResetRun);
     }
 
     /// <summary>The keyboard.</summary>
@@ -65,18 +66,24 @@ public static class InputSystem
     public static InputScript? Script { get; private set; }
 
     /// <summary>
-    /// Starts the input system afresh and plugs its update into the frame (with a backend that polls
-    /// real devices, or none): every device goes back to rest and forgets the actions listening to it.
+    /// Starts the input system afresh with a backend that polls real devices (or none); returns the
+    /// stage to run as <see cref="Runtime.InputStage"/>.
     /// </summary>
-    internal static void Install(IInputPoller? poller)
+    internal static IFrameStage Install(IInputPoller? poller)
+    {
+        ResetRun();
+        _poller = poller;
+        return new Stage();
+    }
+
+    // Every device back at rest, forgetting the actions listening to it; nothing queued, no script.
+    private static void ResetRun()
     {
         foreach (var d in _devices) d.ResetState();
         Generation++;
         Queue.Clear(); DirtyActions.Clear(); InitialChecks.Clear(); Deadlines.Clear(); Reported.Clear();
         Script = null;
         _scriptFrame = 0;
-        _poller = poller;
-        Runtime.InputStage = new Stage();
     }
 
     /// <summary>Replays <paramref name="script"/> from the next input update on (its frame 0).</summary>

@@ -19,9 +19,15 @@ public static class JobScheduler
     private static volatile JobSlot? _front;
     private static readonly List<JobSlot> Batched = [];
     private static Thread[] _threads = [];
-    private static int _workerCount = Math.Max(1, Environment.ProcessorCount - 1);
+    private static readonly int DefaultWorkerCount = Math.Max(1, Environment.ProcessorCount - 1);
+    private static int _workerCount = DefaultWorkerCount;
     // Work worth handing to one more worker, in stopwatch ticks: about what waking a parked thread costs.
     internal static readonly long WakeCostTicks = System.Diagnostics.Stopwatch.Frequency / 20_000;   // 50 µs
+
+    static JobScheduler() => RunState.Join(static () => WorkerCount = DefaultWorkerCount);
+
+    /// <summary>Jobs scheduled but not yet handed to the workers (they wait for <see cref="ScheduleBatchedJobs"/>).</summary>
+    internal static int WaitingForStart => Batched.Count;
 
     /// <summary>Worker threads that take jobs (one per core beside the main thread by default); 0 runs every job on the thread that completes it.</summary>
     public static int WorkerCount

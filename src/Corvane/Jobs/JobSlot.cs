@@ -59,7 +59,7 @@ internal abstract class JobSlot
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try { Execute(begin, end); }
         catch (Exception e) { Log.Error($"Job {GetType().GenericTypeArguments[0].Name} failed on indices {begin}..{end - 1}: {e.GetType().Name}: {e.Message}"); }
-        // Threads may race on the average; any of their values is a fair estimate.
+        // Threads may write the average at once; any of their values is a fair estimate.
         double perIndex = (System.Diagnostics.Stopwatch.GetTimestamp() - start) / (double)Math.Max(1, end - begin);
         double old = TicksPerIndex;
         TicksPerIndex = old < 0 ? perIndex : 0.75 * old + 0.25 * perIndex;

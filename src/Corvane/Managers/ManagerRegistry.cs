@@ -7,6 +7,8 @@ namespace Corvane.Managers;
 /// </summary>
 public static class ManagerRegistry
 {
+    static ManagerRegistry() => RunState.Join(Reset);
+
     private static readonly List<(Type Type, string Template)> Registered = [];
     private static readonly Dictionary<Type, Manager> Instances = [];
     private static readonly HashSet<SceneObject> Holders = [];

@@ -24,6 +24,8 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private bool _warnedMeshOnBody;
 
+    static PhysicsWorld() => RunState.Join(static () => Current?.Dispose());
+
     /// <summary>The world of the running engine, or null before one is installed.</summary>
     public static PhysicsWorld? Current { get; private set; }
 

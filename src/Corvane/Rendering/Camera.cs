@@ -40,10 +40,12 @@ public sealed class Camera : Component
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
     /// <summary>Whether the camera follows the dynamic-resolution scale factors.</summary>
     public bool AllowDynamicResolution { get; set; }
-    /// <summary>A camera that renders a preview (menu hull preview) rather than the game view.</summary>
+    /// <summary>A camera that renders a preview (a model shown in a menu) rather than the game view.</summary>
     public bool IsPreviewCamera { get; set; }
     /// <summary>Whether the post-processing volumes apply to this camera.</summary>
     public bool RenderPostProcessing { get; set; } = true;
+    /// <summary>Multiplies the quality level's LOD bias for this camera (below 1: simpler models sooner, as a reflection wants).</summary>
+    public float LodBias { get; set; } = 1f;
     /// <summary>Whether the sun's shadow map is drawn for this camera (when the asset supports shadows).</summary>
     public bool RenderShadows { get; set; } = true;
     /// <summary>

@@ -3,6 +3,8 @@ namespace Corvane.Rendering;
 /// <summary>Reusable command buffers: <see cref="Get"/> one, record, execute, <see cref="Release"/> it.</summary>
 public static class CommandBufferPool
 {
+    static CommandBufferPool() => RunState.Join(Reset);
+
     private static readonly Stack<CommandBuffer> Free = new();
 
     /// <summary>Buffers made so far (for tests: steady frames make none).</summary>

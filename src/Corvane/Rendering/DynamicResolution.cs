@@ -6,6 +6,8 @@ namespace Corvane.Rendering;
 /// </summary>
 public static class DynamicResolution
 {
+    static DynamicResolution() => RunState.Join(Reset);
+
     /// <summary>Width factor in force (0.1..1).</summary>
     public static float WidthScaleFactor { get; private set; } = 1f;
     /// <summary>Height factor in force (0.1..1).</summary>

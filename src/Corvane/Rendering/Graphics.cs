@@ -22,6 +22,8 @@ internal struct ImmediateDraw
 /// <summary>Immediate draw submissions that join the cameras' renderers for the current frame.</summary>
 public static class Graphics
 {
+    static Graphics() => RunState.Join(EndFrame);
+
     internal static ImmediateDraw[] Immediate = new ImmediateDraw[64];
     internal static int ImmediateCount;
     // The frame's instance store: matrices and colours of every instanced submission, back to back.

@@ -59,6 +59,27 @@ public sealed class LineRenderer : Renderer
     /// <summary>How the ribbon is turned.</summary>
     public LineAlignment Alignment { get; set; } = LineAlignment.View;
 
+    /// <summary>
+    /// Makes room for <paramref name="positions"/> points up front (the point list, the ribbon's
+    /// arrays and its mesh), so a line that grows to that length later allocates nothing then.
+    /// </summary>
+    public void Reserve(int positions)
+    {
+        if (positions <= _points.Length && positions * 2 <= _verts.Length) return;
+        if (positions > _points.Length) Array.Resize(ref _points, positions);
+        int nv = positions * 2, ni = Math.Max(0, positions - 1) * 6;
+        if (_verts.Length < nv) { _verts = new Vector3[nv]; _uvs = new Vector2[nv]; _cols = new Color32[nv]; }
+        if (_tris.Length < ni) _tris = new int[ni];
+        // Size the mesh's own arrays with a throw-away ribbon (all indices 0), then empty it.
+        _mesh.SetVertices(_verts);
+        _mesh.SetUVs(_uvs);
+        _mesh.SetColors(_cols);
+        Array.Clear(_tris);
+        _mesh.SetTriangles(_tris, 0);
+        _mesh.Clear();
+        _dirty = true;
+    }
+
     /// <summary>Sets point <paramref name="index"/>; out-of-range indices are reported and ignored.</summary>
     public void SetPosition(int index, Vector3 position)
     {

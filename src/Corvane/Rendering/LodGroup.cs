@@ -54,7 +54,7 @@ public sealed class LodGroup : Component
         float distance = Vector3.Distance(camera.Transform.Position, Transform.Position);
         var s = Transform.LossyScale;
         float size = Size * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        float height = RelativeHeight(size, distance, camera.FieldOfView) * QualitySettings.LodBias;
+        float height = RelativeHeight(size, distance, camera.FieldOfView) * QualitySettings.LodBias * camera.LodBias;
         for (int i = 0; i < _lods.Length; i++) if (height >= _lods[i].ScreenRelativeHeight) return i;
         return -1;
     }

@@ -8,6 +8,8 @@ namespace Corvane.Rendering;
 /// </summary>
 internal static class PostProcessing
 {
+    static PostProcessing() => RunState.Join(Reset);
+
     private static readonly int MainTex = Shader.PropertyToID("_MainTex");
     private static readonly int MainTexTexelSize = Shader.PropertyToID("_MainTex_TexelSize");
     private static readonly int BloomTex = Shader.PropertyToID("_BloomTex");

@@ -18,6 +18,8 @@ public sealed class QualityLevel(string name, float lodBias, VxpPipelineAsset pi
 /// </summary>
 public static class QualitySettings
 {
+    static QualitySettings() => RunState.Join(Reset);
+
     private static QualityLevel[] _levels = MakeLevels();
     private static int _current = 1;
     private static VxpPipelineAsset? _override;
@@ -65,7 +67,8 @@ public static class QualitySettings
         _override = null;
     }
 
-    internal static void Reset() { _levels = MakeLevels(); Names = NamesOf(_levels); _current = 1; _override = null; }
+    // The renderer data first: the fresh levels' assets must share the fresh default, whichever of the two joined the teardown first.
+    internal static void Reset() { VxpRendererData.Reset(); _levels = MakeLevels(); Names = NamesOf(_levels); _current = 1; _override = null; }
 
     private static QualityLevel[] MakeLevels() =>
     [

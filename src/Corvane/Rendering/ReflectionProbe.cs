@@ -6,6 +6,8 @@ namespace Corvane.Rendering;
 /// </summary>
 public sealed class ReflectionProbe : Component
 {
+    static ReflectionProbe() => RunState.Join(Pending.Clear);
+
     internal static readonly List<ReflectionProbe> Pending = [];
 
     /// <summary>The colour captured by the last render.</summary>

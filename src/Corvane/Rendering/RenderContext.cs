@@ -8,6 +8,9 @@ public sealed class RenderContext
     /// <summary>The camera being rendered (null outside a camera).</summary>
     public Camera? Camera { get; internal set; }
 
+    // The camera frame being drawn, for commands that name the camera's target; null between cameras.
+    internal CameraFrame? Frame { get; set; }
+
     /// <summary>Runs the commands of <paramref name="cmd"/> now (the buffer keeps them; clear it to reuse).</summary>
     public void ExecuteCommandBuffer(CommandBuffer cmd) => VxpPipeline.Execute(cmd);
 

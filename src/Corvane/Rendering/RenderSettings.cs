@@ -3,6 +3,8 @@ namespace Corvane.Rendering;
 /// <summary>The scene's lighting environment: the sun, ambient light, fog and sky. Main thread only.</summary>
 public static class RenderSettings
 {
+    static RenderSettings() => RunState.Join(Reset);
+
     /// <summary>The one directional light that lights and shadows the scene; null for none.</summary>
     public static Light? Sun { get; set; }
     /// <summary>Colour of the light from the sky that reaches every surface.</summary>

@@ -25,7 +25,7 @@ public abstract class Renderer : Component
 
     /// <summary>
     /// This renderer's own material for sub-mesh 0: on first use the shared materials are copied, so
-    /// per-object changes (a boat's livery) touch no other renderer.
+    /// per-object changes (one object's colours) touch no other renderer.
     /// </summary>
     public Material? Material
     {

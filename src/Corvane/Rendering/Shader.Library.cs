@@ -4,6 +4,13 @@ namespace Corvane.Rendering;
 
 public sealed partial class Shader
 {
+    // The library starts as it is after every teardown: the built-in shaders, the asset folder not yet scanned.
+    static Shader()
+    {
+        ResetLibrary();
+        RunState.Join(ResetForRun);
+    }
+
     private static readonly Dictionary<string, Shader> Library = new(StringComparer.Ordinal);
     private static bool _scanned;
     private static Shader? _error;
@@ -31,7 +38,7 @@ public sealed partial class Shader
     private static string WhyMissing(string name)
     {
         if (Missing.TryGetValue(name, out var why)) return why;
-        // By convention "Kelvaro/LitTransparent" lives in lit_transparent.shader.
+        // By convention "Game/LitTransparent" lives in lit_transparent.shader.
         string last = name[(name.LastIndexOf('/') + 1)..];
         var file = new StringBuilder();
         for (int i = 0; i < last.Length; i++)
@@ -49,7 +56,14 @@ public sealed partial class Shader
     /// <summary>Adds or replaces a shader in the library under its name.</summary>
     public static void Register(Shader shader) => Library[shader.Name] = shader;
 
-    /// <summary>Forgets every shader (hosts starting over).</summary>
+    // Global values and the library go with the run: the next run scans the shader folder afresh.
+    private static void ResetForRun()
+    {
+        Globals.Clear();
+        ResetLibrary();
+    }
+
+    /// <summary>Forgets every shader but the built-in ones.</summary>
     internal static void ResetLibrary()
     {
         Library.Clear();
@@ -63,7 +77,6 @@ public sealed partial class Shader
     private static void ScanAssets()
     {
         _scanned = true;
-        if (Library.Count == 0) foreach (var src in BuiltinShaders.All) { var s = Parse(src, "builtin shader"); if (s != null) Register(s); }
         string dir = Path.Combine(Application.AssetsPath, "shaders");
         if (!Directory.Exists(dir)) return;
         foreach (var file in Directory.GetFiles(dir, "*.shader").OrderBy(f => f, StringComparer.Ordinal))

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Corvane.Rendering;
 
 /// <summary>
-/// A named set of GLSL passes ("Kelvaro/Lit", "Hidden/Kelvaro/Caustics"), each selected by its tag.
+/// A named set of GLSL passes ("Game/Lit", "Hidden/Game/Effect"), each selected by its tag.
 /// Shaders come from the ".shader" files under the assets' "shaders" folder or from code. The static
 /// side holds property ids (one integer per property name) and the global shader values, which reach
 /// every program that declares a uniform of that name.

@@ -9,6 +9,8 @@ namespace Corvane.Rendering;
 /// </summary>
 internal static class Shadows
 {
+    static Shadows() => RunState.Join(Reset);
+
     private static readonly int ShadowMatrix = Shader.PropertyToID("_ShadowMatrix");
     private static readonly int ShadowParams = Shader.PropertyToID("_ShadowParams");
     private static readonly int ShadowMap = Shader.PropertyToID("_ShadowMap");
@@ -91,7 +93,9 @@ internal static class Shadows
         }
         // Casters of one mesh go together so each mesh is one instanced draw.
         VxpPipeline.Sort(Casters, SortingCriteria.CommonOpaque);
+        int bucket = VxpPipeline.BeginShadowCount();
         VxpPipeline.EmitDraws(dev, Casters, new RenderStateBlock(RenderStateMask.Nothing), state);
+        VxpPipeline.EndShadowCount(bucket);
         Casters.Clear();
         dev.EndSample("DrawShadows");
 

@@ -7,6 +7,8 @@ namespace Corvane.Rendering;
 /// </summary>
 public sealed class Volume : Component
 {
+    static Volume() => RunState.Join(ResetAll);
+
     private static readonly List<Volume> EnabledVolumes = [];
     private static readonly List<Volume> Sorted = [];
 

@@ -13,17 +13,11 @@ public static partial class VxpPipeline
     {
         var dev = Device;
         if (dev == null || camera == null || !camera.IsAlive) return false;
-        if (_cameraTarget != null)
+        if (Context.Frame is { Target: not null })
         {
             Log.Error($"RenderSingleCamera('{camera.Name}') was called while a camera's passes run; only before a camera renders is allowed.");
             return false;
         }
-        var output = _output; var rect = _pixelRect; var context = Context.Camera; var position = _cameraPosition;
-        try { return RenderCamera(dev, camera, onRequest: true); }
-        finally
-        {
-            _output = output; _pixelRect = rect; Context.Camera = context; _cameraPosition = position;
-            _afterPost = false;
-        }
+        return RenderCamera(dev, camera, onRequest: true);
     }
 }

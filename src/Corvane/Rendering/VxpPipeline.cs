@@ -27,12 +27,10 @@ public static partial class VxpPipeline
     private static readonly CommandBuffer InternalCmd = new("VXP");
     private static readonly HashSet<int> ReportedTargets = [];
 
-    private static RenderTexture? _cameraTarget;
-    private static RenderTexture? _output;
-    private static bool _afterPost;
-    private static RectInt _pixelRect;
-    private static RenderingData _data;
-    private static Vector3 _cameraPosition;
+    // Per-camera state (targets, rectangle, rendering data), one frame per camera being drawn: a
+    // camera rendered on request inside another's before-camera event takes the next one.
+    private static readonly List<CameraFrame> FrameStack = [];
+    private static int _frameDepth;
 
     /// <summary>The device drawn through; null before <see cref="Install"/>.</summary>
     public static IRenderDevice? Device { get; private set; }
@@ -46,31 +44,28 @@ public static partial class VxpPipeline
     public static int CamerasLastFrame { get; private set; }
     private static int _drawCalls;
 
+    static VxpPipeline() => RunState.Join(ResetRun);
+
     /// <summary>
-    /// Resets the rendering state (globals, quality, settings, events, pools) and draws through
-    /// <paramref name="device"/> from now on; returns the stage to run as <see cref="Runtime.RenderStage"/>.
+    /// Draws through <paramref name="device"/> from now on (the targets made on the previous device
+    /// are given back); returns the stage to run as <see cref="Runtime.RenderStage"/>.
     /// </summary>
     public static IFrameStage Install(IRenderDevice device)
     {
         Pool.DestroyAll(Device);
         Device = device;
         DrawsPicture = true;
+        return Stage.Instance;
+    }
+
+    // Globals, quality, render settings, volumes and the other rendering statics join the teardown
+    // themselves; the pipeline forgets its handlers, targets and counters.
+    private static void ResetRun()
+    {
+        Pool.DestroyAll(Device);
         BeginFrameHandlers.Clear(); EndFrameHandlers.Clear(); BeginCameraHandlers.Clear(); EndCameraHandlers.Clear();
-        Shader.Globals.Clear();
-        Shader.ResetLibrary();
-        RenderSettings.Reset();
-        VxpRendererData.Reset();
-        QualitySettings.Reset();
-        DynamicResolution.Reset();
-        CommandBufferPool.Reset();
-        Volume.ResetAll();
-        ReflectionProbe.Pending.Clear();
-        Graphics.EndFrame();
         Temps.Clear(); TempIds.Clear(); ReportedTargets.Clear(); ReportedNoInstancing.Clear();
         FramesRendered = 0;
-        PostProcessing.Reset();
-        Shadows.Reset();
-        return Stage.Instance;
     }
 
     private sealed class Stage : IFrameStage
@@ -90,7 +85,7 @@ public static partial class VxpPipeline
             if (dev.ScreenWidth <= 0 || dev.ScreenHeight <= 0) return;
             CollectCameras();
             CapturePendingProbes();
-            _drawCalls = 0;
+            ResetCounts();
             Context.Camera = null;
             RaiseFrame(BeginFrameHandlers);
             int rendered = 0;
@@ -105,6 +100,7 @@ public static partial class VxpPipeline
             FramesRendered++;
             CamerasLastFrame = rendered;
             DrawCallsLastFrame = _drawCalls;
+            PublishCounts();
         }
         finally
         {
@@ -128,90 +124,140 @@ public static partial class VxpPipeline
         }
     }
 
+    // One camera, as a list of steps: the target, the before-camera event, culling, the passes the
+    // features add, then the stages that draw. Each camera draws with its own frame from a stack, so
+    // a camera rendered on request from a before-camera handler leaves the outer camera's alone.
+    // False when the camera drew nothing.
     private static bool RenderCamera(IRenderDevice dev, Camera cam, bool onRequest = false)
     {
-        _output = cam.TargetTexture;
-        int tw = _output?.Width ?? dev.ScreenWidth, th = _output?.Height ?? dev.ScreenHeight;
+        var bucket = _bucket;
+        if (onRequest) _bucket = CountBucket.OnRequest;
+        try { return RenderCameraCounted(dev, cam, onRequest); }
+        finally { _bucket = bucket; }
+    }
+
+    private static bool RenderCameraCounted(IRenderDevice dev, Camera cam, bool onRequest)
+    {
+        if (_frameDepth == FrameStack.Count) FrameStack.Add(new CameraFrame());
+        var frame = FrameStack[_frameDepth++];
+        var outerFrame = Context.Frame;
+        var outerCamera = Context.Camera;
+        try
+        {
+            if (!PrepareTarget(dev, cam, frame)) return false;
+            Context.Camera = cam;
+            if (!onRequest) RaiseCamera(BeginCameraHandlers, cam);
+            if (!cam.IsAlive || !cam.IsActiveAndEnabled) return false;
+            Context.Frame = frame;
+            CullFor(cam, frame);
+            CollectPasses(frame);
+            RunStages(dev, frame);
+            if (!onRequest) RaiseCamera(EndCameraHandlers, cam);
+            return true;
+        }
+        finally
+        {
+            Context.Frame = outerFrame;
+            if (onRequest) Context.Camera = outerCamera;
+            _frameDepth--;
+        }
+    }
+
+    // The camera's pixel rectangle on its output and the size of its scaled target; false for an empty viewport.
+    private static bool PrepareTarget(IRenderDevice dev, Camera cam, CameraFrame frame)
+    {
+        var output = cam.TargetTexture;
+        int tw = output?.Width ?? dev.ScreenWidth, th = output?.Height ?? dev.ScreenHeight;
         var vp = cam.Viewport;
         int x0 = Math.Clamp((int)MathF.Round(vp.X * tw), 0, tw), y0 = Math.Clamp((int)MathF.Round(vp.Y * th), 0, th);
         int x1 = Math.Clamp((int)MathF.Round((vp.X + vp.Z) * tw), 0, tw), y1 = Math.Clamp((int)MathF.Round((vp.Y + vp.W) * th), 0, th);
         if (x1 - x0 <= 0 || y1 - y0 <= 0 || float.IsNaN(vp.X + vp.Y + vp.Z + vp.W)) return false;
-        _pixelRect = new RectInt(x0, y0, x1 - x0, y1 - y0);
-        cam.PixelRect = _pixelRect;
+        var rect = new RectInt(x0, y0, x1 - x0, y1 - y0);
+        cam.PixelRect = rect;
 
         var asset = Asset;
-        float scale = _output == null ? asset.RenderScale : 1f;
+        float scale = output == null ? asset.RenderScale : 1f;
         float sx = scale * (cam.AllowDynamicResolution ? DynamicResolution.WidthScaleFactor : 1f);
         float sy = scale * (cam.AllowDynamicResolution ? DynamicResolution.HeightScaleFactor : 1f);
-        var desc = new RenderTargetDescriptor(Math.Max(1, (int)(_pixelRect.Width * sx + 0.5f)), Math.Max(1, (int)(_pixelRect.Height * sy + 0.5f)), RenderTextureFormat.Default, 24);
+        var desc = new RenderTargetDescriptor(Math.Max(1, (int)(rect.Width * sx + 0.5f)), Math.Max(1, (int)(rect.Height * sy + 0.5f)), RenderTextureFormat.Default, 24);
         cam.ScaledPixelWidth = desc.Width; cam.ScaledPixelHeight = desc.Height;
+        frame.Begin(cam, output, rect, desc);
+        return true;
+    }
 
-        Context.Camera = cam;
-        if (!onRequest) RaiseCamera(BeginCameraHandlers, cam);
-        if (!cam.IsAlive || !cam.IsActiveAndEnabled) return false;
-
+    // Camera globals, the renderers inside the frustum and on the camera's layers, each prepared for it.
+    private static void CullFor(Camera cam, CameraFrame frame)
+    {
+        long t = FrameTimings.Begin();
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
-        _cameraPosition = cam.Transform.Position;
+        frame.Position = cam.Transform.Position;
         SetCameraGlobals(cam, view, proj);
-        var frustum = Frustum.FromViewProjection(view * proj);
-        Cull.Cull(cam, frustum);
+        Cull.Cull(cam, Frustum.FromViewProjection(view * proj));
         for (int i = 0; i < Cull.VisibleCount; i++)
         {
             try { Cull.Visible[i].PrepareForCamera(cam); }
             catch (Exception e) { Log.Error($"Preparing '{Cull.Visible[i].Name}' for camera '{cam.Name}' failed: {e.Message}"); }
         }
-
-        _data = new RenderingData
+        frame.Data = new RenderingData
         {
-            Camera = cam, CameraTargetDescriptor = desc, CullResults = Cull, Sun = RenderSettings.Sun,
-            ViewMatrix = view, ProjectionMatrix = proj, Asset = asset,
+            Camera = cam, CameraTargetDescriptor = frame.Descriptor, CullResults = Cull, Sun = RenderSettings.Sun,
+            ViewMatrix = view, ProjectionMatrix = proj, Asset = Asset,
         };
+        FrameTimings.End(FrameStage.Culling, t);
+    }
 
+    // The passes of the active render features, in injection-point order.
+    private static void CollectPasses(CameraFrame frame)
+    {
         PassQueue.Queue.Clear();
-        var features = asset.Renderer.Features;
+        var features = frame.Data.Asset.Renderer.Features;
         for (int i = 0; i < features.Count; i++)
         {
             var f = features[i];
             if (!f.IsActive) continue;
             f.EnsureCreated();
-            try { f.AddRenderPasses(PassQueue, ref _data); }
+            try { f.AddRenderPasses(PassQueue, ref frame.Data); }
             catch (Exception e) { Log.Error($"Render feature {f.Name} failed to add passes: {e}"); }
         }
         SortPasses(PassQueue.Queue);
+    }
 
-        _cameraTarget = Pool.Get(dev, desc, FilterMode.Bilinear);
-        _afterPost = false;
-        BindCameraTarget(dev);
+    // The camera's target cleared, the passes' set-up, then shadows, opaque, sky, transparent and
+    // post-processing with the passes of each injection point before them, the passes after
+    // post-processing, and the passes' clean-up.
+    private static void RunStages(IRenderDevice dev, CameraFrame frame)
+    {
+        var cam = frame.Camera;
+        frame.Target = Pool.Get(dev, frame.Descriptor, FilterMode.Bilinear);
+        BindCameraTarget(dev, frame);
         var clearColor = cam.ClearFlags == CameraClearFlags.DepthOnly ? Color.Clear : cam.BackgroundColor with { A = 1f };
         dev.Clear(cam.ClearFlags == CameraClearFlags.Nothing ? ClearFlag.Depth | ClearFlag.Stencil : ClearFlag.All, clearColor);
 
         var queue = PassQueue.Queue;
         for (int i = 0; i < queue.Count; i++)
         {
-            try { queue[i].OnCameraSetup(InternalCmd, ref _data); Execute(InternalCmd); }
+            try { queue[i].OnCameraSetup(InternalCmd, ref frame.Data); Execute(InternalCmd); }
             catch (Exception e) { Log.Error($"Render pass {queue[i].Name} failed in camera set-up: {e}"); }
             finally { InternalCmd.Clear(); }
         }
 
-        int next = 0;
-        next = RunPassesUpTo(dev, queue, next, (int)InjectionPoint.BeforeRenderingShadows);
-        Shadows.Render(dev, ref _data);
-        BindCameraTarget(dev);
-        next = RunPassesUpTo(dev, queue, next, (int)InjectionPoint.BeforeRenderingOpaques);
-        Step(dev, "DrawOpaqueObjects", static () => DrawBuiltIn(RenderQueueRange.Opaque, SortingCriteria.CommonOpaque));
-        next = RunPassesUpTo(dev, queue, next, (int)InjectionPoint.BeforeRenderingSkybox);
-        Step(dev, "DrawSkybox", static () => DrawSky(_data.Camera));
-        next = RunPassesUpTo(dev, queue, next, (int)InjectionPoint.BeforeRenderingTransparents);
-        Step(dev, "DrawTransparentObjects", static () => DrawBuiltIn(RenderQueueRange.Transparent, SortingCriteria.CommonTransparent));
-        next = RunPassesUpTo(dev, queue, next, (int)InjectionPoint.BeforeRenderingPostProcessing);
-        dev.BeginSample("PostProcessing");
-        try { PostProcessing.Render(dev, ref _data, _cameraTarget, _output, _pixelRect); }
-        catch (Exception e) { Log.Error($"Post-processing failed for camera '{cam.Name}': {e}"); }
-        finally { dev.EndSample("PostProcessing"); }
-        _afterPost = true;
-        BindCameraTarget(dev);
-        RunPassesUpTo(dev, queue, next, int.MaxValue);
+        int next = RunPassesUpTo(dev, frame, queue, 0, InjectionPoint.BeforeRenderingShadows);
+        long t = FrameTimings.Begin();
+        Shadows.Render(dev, ref frame.Data);
+        FrameTimings.End(FrameStage.Shadows, t);
+        BindCameraTarget(dev, frame);
+        next = RunPassesUpTo(dev, frame, queue, next, InjectionPoint.BeforeRenderingOpaques);
+        DrawStep(dev, frame, FrameStage.Opaque);
+        next = RunPassesUpTo(dev, frame, queue, next, InjectionPoint.BeforeRenderingSkybox);
+        DrawStep(dev, frame, FrameStage.Sky);
+        next = RunPassesUpTo(dev, frame, queue, next, InjectionPoint.BeforeRenderingTransparents);
+        DrawStep(dev, frame, FrameStage.Transparent);
+        next = RunPassesUpTo(dev, frame, queue, next, InjectionPoint.BeforeRenderingPostProcessing);
+        DrawStep(dev, frame, FrameStage.Post);
+        frame.AfterPost = true;
+        BindCameraTarget(dev, frame);
+        RunPassesUpTo(dev, frame, queue, next, (InjectionPoint)int.MaxValue);
 
         for (int i = 0; i < queue.Count; i++)
         {
@@ -220,40 +266,61 @@ public static partial class VxpPipeline
             finally { InternalCmd.Clear(); }
         }
         ReleaseAllTemps();
-        Pool.Release(_cameraTarget);
-        _cameraTarget = null;
-        if (!onRequest) RaiseCamera(EndCameraHandlers, cam);
-        return true;
+        Pool.Release(frame.Target);
+        frame.Target = null;
     }
 
-    private static void Step(IRenderDevice dev, string name, Action draw)
+    // One of the pipeline's own drawing steps, sampled on the device and timed; a failure is logged and the camera goes on.
+    private static void DrawStep(IRenderDevice dev, CameraFrame frame, FrameStage stage)
     {
+        string name = stage switch
+        {
+            FrameStage.Opaque => "DrawOpaqueObjects",
+            FrameStage.Sky => "DrawSkybox",
+            FrameStage.Transparent => "DrawTransparentObjects",
+            _ => "PostProcessing",
+        };
+        long t = FrameTimings.Begin();
         dev.BeginSample(name);
-        try { draw(); }
+        try
+        {
+            switch (stage)
+            {
+                case FrameStage.Opaque: DrawBuiltIn(RenderQueueRange.Opaque, SortingCriteria.CommonOpaque); break;
+                case FrameStage.Sky: DrawSky(frame.Camera); break;
+                case FrameStage.Transparent: DrawBuiltIn(RenderQueueRange.Transparent, SortingCriteria.CommonTransparent); break;
+                default: PostProcessing.Render(dev, ref frame.Data, frame.Target!, frame.Output, frame.PixelRect); break;
+            }
+        }
+        catch (Exception e) when (stage == FrameStage.Post) { Log.Error($"Post-processing failed for camera '{frame.Camera.Name}': {e}"); }
         catch (Exception e) { Log.Error($"{name} failed: {e}"); }
-        finally { dev.EndSample(name); }
+        finally
+        {
+            dev.EndSample(name);
+            FrameTimings.End(stage, t);
+        }
     }
 
-    private static int RunPassesUpTo(IRenderDevice dev, List<RenderPass> queue, int next, int maxKey)
+    private static int RunPassesUpTo(IRenderDevice dev, CameraFrame frame, List<RenderPass> queue, int next, InjectionPoint last)
     {
-        while (next < queue.Count && (int)queue[next].InjectionPoint <= maxKey)
+        while (next < queue.Count && (int)queue[next].InjectionPoint <= (int)last)
         {
             var pass = queue[next++];
             pass.ResetTarget();
             try
             {
-                pass.Configure(InternalCmd, _data.CameraTargetDescriptor);
+                pass.Configure(InternalCmd, frame.Descriptor);
                 Execute(InternalCmd);
             }
             catch (Exception e) { Log.Error($"Render pass {pass.Name} failed to configure: {e}"); }
             finally { InternalCmd.Clear(); }
-            if (pass.HasTarget) BindTarget(dev, pass.ConfiguredTarget); else BindCameraTarget(dev);
+            if (pass.HasTarget) BindTarget(dev, pass.ConfiguredTarget); else BindCameraTarget(dev, frame);
             if (pass.ConfiguredClear != ClearFlag.None) dev.Clear(pass.ConfiguredClear, pass.ConfiguredClearColor);
             dev.BeginSample(pass.Name);
-            try { pass.Execute(Context, ref _data); }
+            try { pass.Execute(Context, ref frame.Data); }
             catch (Exception e) { Log.Error($"Render pass {pass.Name} failed: {e}"); }
             finally { dev.EndSample(pass.Name); }
-            BindCameraTarget(dev);
+            BindCameraTarget(dev, frame);
         }
         return next;
     }
@@ -268,24 +335,29 @@ public static partial class VxpPipeline
         }
     }
 
-    private static void BindCameraTarget(IRenderDevice dev)
+    private static void BindCameraTarget(IRenderDevice dev, CameraFrame frame)
     {
-        if (!_afterPost && _cameraTarget != null)
+        if (!frame.AfterPost && frame.Target != null)
         {
-            dev.SetRenderTarget(_cameraTarget);
-            dev.SetViewport(0, 0, _cameraTarget.Width, _cameraTarget.Height);
+            dev.SetRenderTarget(frame.Target);
+            dev.SetViewport(0, 0, frame.Target.Width, frame.Target.Height);
         }
         else
         {
-            if (_output != null) dev.CreateTarget(_output);
-            dev.SetRenderTarget(_output);
-            dev.SetViewport(_pixelRect.X, _pixelRect.Y, _pixelRect.Width, _pixelRect.Height);
+            if (frame.Output != null) dev.CreateTarget(frame.Output);
+            dev.SetRenderTarget(frame.Output);
+            dev.SetViewport(frame.PixelRect.X, frame.PixelRect.Y, frame.PixelRect.Width, frame.PixelRect.Height);
         }
     }
 
+    // Targets named by commands: the camera's (only inside a camera), a texture, or a temporary one.
     private static void BindTarget(IRenderDevice dev, RenderTargetIdentifier id)
     {
-        if (id.IsCamera) { BindCameraTarget(dev); return; }
+        if (id.IsCamera)
+        {
+            if (Context.Frame is { } frame) BindCameraTarget(dev, frame);
+            return;
+        }
         var rt = Resolve(id);
         if (rt == null) return;
         dev.CreateTarget(rt);
@@ -295,7 +367,7 @@ public static partial class VxpPipeline
 
     private static RenderTexture? Resolve(RenderTargetIdentifier id)
     {
-        if (id.IsCamera) return _afterPost ? _output : _cameraTarget;
+        if (id.IsCamera) return Context.Frame is { } frame ? (frame.AfterPost ? frame.Output : frame.Target) : null;
         if (id.Texture != null) return id.Texture;
         if (Temps.TryGetValue(id.PropertyId, out var rt)) return rt;
         if (ReportedTargets.Add(id.PropertyId))

@@ -7,6 +7,8 @@ namespace Corvane.Rendering;
 /// </summary>
 public sealed class VxpRendererData
 {
+    static VxpRendererData() => RunState.Join(Reset);
+
     private readonly List<RenderFeature> _features = [];
 
     /// <summary>Layers the pipeline's own opaque step draws (a feature may draw the others itself).</summary>
@@ -45,5 +47,6 @@ public sealed class VxpRendererData
         return null;
     }
 
+    // Also run by the quality settings' reset, before it makes the levels' assets on the fresh default.
     internal static void Reset() => Default = new VxpRendererData();
 }

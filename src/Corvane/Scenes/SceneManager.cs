@@ -19,7 +19,11 @@ public static class SceneManager
     private static Scene _kept = null!;
     private static Scene? _building;
 
-    static SceneManager() => Reset();
+    static SceneManager()
+    {
+        Reset();
+        RunState.Join(Reset);
+    }
 
     /// <summary>Raised when a load has finished, with the scene and how it was loaded.</summary>
     public static event Action<Scene, LoadMode>? SceneLoaded;

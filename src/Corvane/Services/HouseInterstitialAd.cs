@@ -3,14 +3,26 @@ using Corvane.UI;
 
 namespace Corvane.Services;
 
+/// <summary>The words of a house advert: a title and a line or two (rich text).</summary>
+public sealed record HouseAdvert(string Title, string Text)
+{
+    /// <summary>The advert shown when the game has set none.</summary>
+    public static readonly HouseAdvert Plain = new("<b>Advert</b>", "");
+}
+
 /// <summary>The game's own full-screen advert: a panel over everything with a close button.</summary>
 public sealed class HouseInterstitialAd : IInterstitialAd
 {
+    private readonly HouseAdvert _advert;
     private bool _shown, _destroyed;
     private SceneObject? _overlay;
 
     /// <summary>An advert loaded for <paramref name="adUnitId"/>.</summary>
-    public HouseInterstitialAd(string adUnitId) { ResponseInfo = $"house advert (unit {adUnitId}, served locally)"; }
+    public HouseInterstitialAd(string adUnitId, HouseAdvert? advert = null)
+    {
+        ResponseInfo = $"house advert (unit {adUnitId}, served locally)";
+        _advert = advert ?? HouseAdvert.Plain;
+    }
 
     /// <inheritdoc />
     public string ResponseInfo { get; }
@@ -35,10 +47,10 @@ public sealed class HouseInterstitialAd : IInterstitialAd
         var card = UiFactory.Image(canvas.Transform, "Card", new Color(1f, 0.58f, 0.16f));
         card.CornerRadius = 18f;
         card.Rect.SizeDelta = new Vector2(760f, 420f);
-        var title = UiFactory.Label(card.Transform, "<b>KELVARO</b>", 64f, "Title");
+        var title = UiFactory.Label(card.Transform, _advert.Title, 64f, "Title");
         title.Alignment = Alignment.Center;
         title.Rect.AnchoredPosition = new Vector2(0f, 110f); title.Rect.SizeDelta = new Vector2(700f, 80f);
-        var line = UiFactory.Label(card.Transform, "Race the island. Paddle the river.\nCall your friends for a long-boat race!", 28f, "Text");
+        var line = UiFactory.Label(card.Transform, _advert.Text, 28f, "Text");
         line.Alignment = Alignment.Center;
         line.Rect.AnchoredPosition = new Vector2(0f, -10f); line.Rect.SizeDelta = new Vector2(700f, 120f);
         var tag = UiFactory.Label(card.Transform, "<i>House advert</i>", 18f, "Tag");

@@ -8,14 +8,16 @@ public sealed class LocalAdProvider : IAdProvider
 {
     /// <summary>Real seconds a load takes.</summary>
     public float LoadSeconds { get; set; } = 0.5f;
+    /// <summary>What the house advert says; the game sets its own.</summary>
+    public HouseAdvert Advert { get; init; } = HouseAdvert.Plain;
 
     /// <inheritdoc />
     public void LoadInterstitial(string adUnitId, Action<IInterstitialAd?, string?> completed)
     {
-        _ = new Load(LoadSeconds, adUnitId, completed);
+        _ = new Load(LoadSeconds, adUnitId, Advert, completed);
     }
 
-    private sealed class Load(float seconds, string unit, Action<IInterstitialAd?, string?> completed) : AsyncOperation
+    private sealed class Load(float seconds, string unit, HouseAdvert advert, Action<IInterstitialAd?, string?> completed) : AsyncOperation
     {
         private readonly float _readyAt = Time.UnscaledTime + seconds;
 
@@ -24,7 +26,7 @@ public sealed class LocalAdProvider : IAdProvider
             if (Time.UnscaledTime < _readyAt) return;
             Finish();
             if (string.IsNullOrWhiteSpace(unit)) completed(null, "no advert unit identifier is set");
-            else completed(new HouseInterstitialAd(unit), null);
+            else completed(new HouseInterstitialAd(unit, advert), null);
         }
     }
 }

@@ -6,6 +6,8 @@ namespace Corvane.Services;
 /// </summary>
 public static class PlatformServices
 {
+    static PlatformServices() => RunState.Join(Reset);
+
     /// <summary>Chooses one file: the desktop's dialog, or the in-game picker.</summary>
     public static IFilePicker FilePicker { get; set; } = new DesktopFilePicker();
     /// <summary>Opens web addresses with the desktop's opener.</summary>

@@ -39,13 +39,22 @@ public static class UiSystem
     /// <summary>Raised when an interactable control is pressed by the pointer or submitted by a key or button.</summary>
     public static event Action<Selectable> ControlPressed { add => PressListeners.Add(value); remove => PressListeners.Remove(value); }
 
-    /// <summary>Uses <paramref name="renderer"/> and <paramref name="pointer"/> and plugs the UI into the frame loop.</summary>
-    public static void Install(IUiRenderer renderer, IPointerSource pointer)
+    static UiSystem() => RunState.Join(ResetRun);
+
+    /// <summary>Uses <paramref name="renderer"/> and <paramref name="pointer"/> from now on, with nothing selected; returns the stage to run as <see cref="Runtime.UIStage"/>.</summary>
+    public static UiStage Install(IUiRenderer renderer, IPointerSource pointer)
     {
         ArgumentNullException.ThrowIfNull(renderer);
         if (!ReferenceEquals(Renderer, renderer) && Renderer is IDisposable old) old.Dispose();
         Renderer = renderer;
         Pointer = pointer ?? throw new ArgumentNullException(nameof(pointer));
+        ResetRun();
+        return Stage;
+    }
+
+    // No selection, no listeners, the stage's pointer state forgotten.
+    private static void ResetRun()
+    {
         Selected = null;
         IsPointerOverUi = false;
         CancelListeners.Clear();
@@ -53,7 +62,6 @@ public static class UiSystem
         PressListeners.Clear();
         Stage.Reset();
         StructureVersion++;
-        Runtime.UIStage = Stage;
     }
 
     /// <summary>Makes <paramref name="s"/> the selected control (null clears the selection).</summary>

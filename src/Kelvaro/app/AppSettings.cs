@@ -15,6 +15,8 @@ namespace Kelvaro;
 /// </summary>
 public sealed class AppSettings : Manager
 {
+    static AppSettings() => RunState.Join(ResetRun);
+
     /// <summary>Target render widths of the start-up render scale.</summary>
     public enum RenderRes
     {
@@ -81,6 +83,13 @@ public sealed class AppSettings : Manager
     public static Camera? MainCamera { get; private set; }
     /// <summary>The console canvas instance, kept across scene loads.</summary>
     public static SceneObject? ConsoleCanvas { get; private set; }
+
+    private static void ResetRun()
+    {
+        Instance = null!;
+        MainCamera = null;
+        ConsoleCanvas = null;
+    }
 
     /// <summary>The dynamic scale factor now in force.</summary>
     public float CurrentDynamicScale => currentDynamicScale;

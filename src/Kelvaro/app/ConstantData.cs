@@ -7,6 +7,13 @@ namespace Kelvaro;
 /// <summary>The game's fixed tables: levels, computer boat names, lap choices and the colour palette; and the time seed.</summary>
 public static class ConstantData
 {
+    static ConstantData() => RunState.Join(static () =>
+    {
+        PaletteResource = DefaultPaletteResource;
+        FixedSeed = null;
+        UsePaletteTexture(null);
+    });
+
     private static readonly string[] Levels = ["Island"];
 
     /// <summary>The level names, in level-index order.</summary>
@@ -28,7 +35,8 @@ public static class ConstantData
     private static Texture2D? _colorPaletteRaw;
 
     /// <summary>The resource the palette is read from.</summary>
-    internal static string PaletteResource = "textures/colorSwatch";
+    internal static string PaletteResource = DefaultPaletteResource;
+    private const string DefaultPaletteResource = "textures/colorSwatch";
 
     /// <summary>What palette requests return when there is no palette.</summary>
     public static readonly Color DefaultColor = Color.White;
@@ -40,7 +48,7 @@ public static class ConstantData
     public static int? FixedSeed;
 
     /// <summary>Year + month + day + hour + minute + second of the local time now (the fixed seed instead, when set).</summary>
-    public static int SeedNow() => FixedSeed ?? SeedAt(DateTime.Now);
+    public static int SeedNow() => FixedSeed ?? SeedAt(Time.Now);
 
     /// <summary>Year + month + day + hour + minute + second of <paramref name="t"/>.</summary>
     internal static int SeedAt(DateTime t) => t.Year + t.Month + t.Day + t.Hour + t.Minute + t.Second;

@@ -11,6 +11,8 @@ namespace Kelvaro;
 /// </summary>
 public sealed class MainMenu : Component
 {
+    static MainMenu() => RunState.Join(Registered.Clear);
+
     /// <summary>One mode button: its caption, what a press does, and where it sits (lower first).</summary>
     public readonly record struct Entry(string Label, Action Action, int Order);
 

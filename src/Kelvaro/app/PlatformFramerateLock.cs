@@ -4,7 +4,7 @@ using Corvane;
 public sealed class PlatformFramerateLock : Component
 {
     /// <summary>Leave the frame rate unlimited.</summary>
-    public bool allowUmlimitedFPS;
+    public bool allowUmlimitedFPS; // spelling kept on purpose: the scenes set this name
     /// <summary>Frame rate of the high-end setting; stored, not applied.</summary>
     public int highEndFPS = 60;
     /// <summary>Physics step of the high-end setting in seconds; stored, not applied.</summary>

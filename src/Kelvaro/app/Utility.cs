@@ -10,6 +10,8 @@ namespace Kelvaro;
 /// <summary>Small shared helpers: quality-level tracking with a change event, safe destruction, whitespace removal, UI filling, stopping camera motion.</summary>
 public static partial class Utility
 {
+    static Utility() => RunState.Join(ResetRun);
+
     private static readonly List<string> QualityLevels = ["Low", "Medium", "High"];
     private static int lastQualityLevel = -1;
     private static Action<int, int>? _qualityLevelChange;
@@ -132,4 +134,11 @@ public static partial class Utility
 
     /// <summary>Forgets the quality level seen last, so the next check reports it again.</summary>
     internal static void ResetQualityTracking() => lastQualityLevel = -1;
+
+    // Subscribers go with their components; the level is checked afresh.
+    private static void ResetRun()
+    {
+        ResetQualityTracking();
+        _qualityLevelChange = null;
+    }
 }

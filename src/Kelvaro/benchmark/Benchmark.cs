@@ -32,7 +32,7 @@ public sealed class Benchmark : Component
     private Action<Scene, LoadMode>? _onSceneLoaded;
     private Action<RenderContext, IReadOnlyList<Camera>>? _onEndFrame;
 
-    static Benchmark() => Runtime.AddResetHandler(ResetStatics);
+    static Benchmark() => RunState.Join(ResetStatics);
 
     /// <summary>Render pipeline version text, set from <see cref="vxpVersion"/> by <see cref="Initialize"/>.</summary>
     public static string VxpVersion { get; set; } = "N/A";

@@ -12,6 +12,7 @@ using Kelvaro.Benchmark;
 /// into the benchmark's statistics record and closes each run. Steady frames allocate nothing: the
 /// text is rebuilt into reused buffers and the samples go into arrays made when the benchmark starts.
 /// </summary>
+// Spelled so on purpose: the benchmark code and its results refer to this name.
 public sealed class PerfomanceStats : Component
 {
     /// <summary>What the overlay does besides showing.</summary>

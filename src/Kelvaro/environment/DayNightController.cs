@@ -14,6 +14,8 @@ namespace Kelvaro;
 /// </summary>
 public sealed class DayNightController : Component
 {
+    static DayNightController() => RunState.Join(static () => { _instance = null; GlobalTime = 0f; });
+
     private static DayNightController? _instance;
     private static readonly int RotationId = Shader.PropertyToID("_Rotation");
     private static readonly int TintId = Shader.PropertyToID("_Tint");
@@ -26,7 +28,7 @@ public sealed class DayNightController : Component
     /// <summary>Key of the persistent integer preference that receives the chosen preset index.</summary>
     public const string PresetKey = "Kelvaro.DayNight.TimePreset";
     /// <summary>When set, the time of day swings by itself between 06:00 and 18:00.</summary>
-    public bool autoIcrement;
+    public bool autoIcrement; // spelling kept on purpose: the scenes set this name
     /// <summary>Rate of the automatic swing (one way takes 1 / speed seconds).</summary>
     public float speed = 1f;
     /// <summary>The time of day last applied, for other components.</summary>

@@ -9,7 +9,7 @@ public sealed class Cinetouch : Component
     /// <summary>The area whose drag is read.</summary>
     public TouchField? touchField;
     /// <summary>Horizontal sensitivity (the horizontal axis also gets a factor of 200).</summary>
-    public float SenstivityX = 2f;
+    public float SenstivityX = 2f; // spelling kept on purpose (and in SenstivityY): the settings sliders set these names
     /// <summary>Vertical sensitivity.</summary>
     public float SenstivityY = 2f;
 

@@ -6,6 +6,7 @@ using Corvane.Physics;
 /// The course's finish line (a trigger volume): a boat crossing it shows the finish panel at once
 /// and, three seconds later, one full-screen advert for all crossings since the last request.
 /// </summary>
+// The capital I is kept on purpose: scenes and callers name the component so.
 public sealed class FInishMunculer : Component
 {
     /// <summary>Tag of the objects that count as boats.</summary>

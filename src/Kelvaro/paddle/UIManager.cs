@@ -39,7 +39,7 @@ public sealed class UIManager : Component
     /// <summary>Shows the stepping controls.</summary>
     public void showbtnnp() => SetStepping(true);
     /// <summary>Hides the stepping controls.</summary>
-    public void hidebtnnexprev() => SetStepping(false);
+    public void hidebtnnexprev() => SetStepping(false); // spelling kept on purpose: buttons are bound to this name
 
     /// <summary>Leaves the start menu for the control menu and hides the stepping controls.</summary>
     public void GoControl()

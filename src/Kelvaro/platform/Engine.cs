@@ -35,6 +35,7 @@ public sealed class Engine : Component
     /// <summary>The boat's rigid body.</summary>
     public RigidBody? RB;
     /// <summary>Squared speed of <see cref="RB"/>, m²/s², refreshed every physics step.</summary>
+    // Squared despite its name, and named so on purpose: the camera and display code that read it expect both.
     public float VelocityMag;
 
     private Quaternion _engineRest = Quaternion.Identity;

@@ -7,8 +7,8 @@ using Corvane.Services;
 /// </summary>
 public sealed class InterstitialAdController : Component
 {
-    /// <summary>The advert unit identifier used for every load (a build setting).</summary>
-    public string _adUnitId = PaddleBuildSettings.AdUnitId;
+    /// <summary>The advert unit identifier used for every load; the scene that makes the controller sets the build's.</summary>
+    public string _adUnitId = "";
     /// <summary>The loaded advert, or none.</summary>
     public IInterstitialAd? _interstitialAd;
     // Counts load requests: only the latest request's advert is kept, an earlier one arriving late is destroyed.

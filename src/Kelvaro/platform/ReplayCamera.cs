@@ -11,6 +11,8 @@ namespace Kelvaro;
 /// </summary>
 public sealed class ReplayCamera : Component
 {
+    static ReplayCamera() => RunState.Join(static () => Instance = null);
+
     /// <summary>Priority of the replay's virtual cameras.</summary>
     public const int ShotPriority = 50;
 

@@ -153,7 +153,7 @@ public sealed class Boat : Component
         if (rb == null) return;
         var track = WaypointGroup.Instance;
         if (track == null) return;
-        if (rb.Position.Y < _spawnPosition.M42 - FallLimit)
+        if (rb.Position.Y < Maths.GetPosition(_spawnPosition).Y - FallLimit)
         {
             Log.Warning($"Boat '{Name}' fell off the world at {rb.Position}; putting it back on the racing line.");
             ResetPosition();
@@ -166,34 +166,13 @@ public sealed class Boat : Component
     {
         if ((uint)_playerIndex >= (uint)track.StartingPositions.Length) return;
         ref readonly var slot = ref track.StartingPositions[_playerIndex];
-        var slotPos = new Vector3(slot.M41, slot.M42, slot.M43);
-        var slotFwd = new Vector3(slot.M31, slot.M32, slot.M33);
+        var slotPos = Maths.GetPosition(slot);
+        var slotFwd = Maths.GetColumn(slot, 2).AsVector3();
         var pull = 0.25f * (slotPos - rb.Position);
         pull.Y = 0f;
         rb.AddForce(pull, ForceMode.Force);
-        var fwd = SlerpDirection(Transform.Forward, slotFwd, Time.FixedDeltaTime * 0.1f);
+        var fwd = Maths.SlerpDirection(Transform.Forward, slotFwd, Time.FixedDeltaTime * 0.1f);
         rb.Rotation = Maths.LookRotation(fwd, Vector3.UnitY);
-    }
-
-    // Spherical interpolation between two directions (lengths interpolated linearly).
-    private static Vector3 SlerpDirection(Vector3 from, Vector3 to, float t)
-    {
-        float la = from.Length(), lb = to.Length();
-        if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(from, to, t);
-        var a = from / la;
-        var b = to / lb;
-        float dot = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
-        float theta = MathF.Acos(dot) * t;
-        var rel = b - a * dot;
-        if (rel.LengthSquared() < 1e-12f)
-        {
-            if (dot > 0f) return a * (la + (lb - la) * t);
-            // Opposite directions: turn about up (or any perpendicular axis).
-            var axis = MathF.Abs(a.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
-            rel = Vector3.Normalize(Vector3.Cross(axis, a));
-        }
-        else rel = Vector3.Normalize(rel);
-        return (a * MathF.Cos(theta) + rel * MathF.Sin(theta)) * (la + (lb - la) * t);
     }
 
     /// <inheritdoc />
@@ -250,7 +229,7 @@ public sealed class Boat : Component
         var pose = track.GetClosestPointOnWaypoint(Transform.Position);
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
-        rb.Position = new Vector3(pose.M41, _spawnPosition.M42, pose.M43);
+        rb.Position = Maths.GetPosition(pose) with { Y = Maths.GetPosition(_spawnPosition).Y };
         rb.Rotation = Quaternion.CreateFromRotationMatrix(pose);
     }
 }

@@ -1,3 +1,4 @@
+using Corvane;
 namespace Kelvaro;
 
 /// <summary>How well the computer boats drive.</summary>
@@ -17,6 +18,8 @@ public enum RaceDifficulty
 /// </summary>
 public static class RaceOptions
 {
+    static RaceOptions() => RunState.Join(Reset);
+
     /// <summary>Difficulty of the computer boats.</summary>
     public static RaceDifficulty Difficulty = RaceDifficulty.Normal;
     /// <summary>Race the ghost of the player's best lap on this level, direction and hull.</summary>

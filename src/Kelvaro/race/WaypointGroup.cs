@@ -15,6 +15,8 @@ namespace Kelvaro;
 /// </summary>
 public sealed class WaypointGroup : Component
 {
+    static WaypointGroup() => RunState.Join(static () => Instance = null);
+
     /// <summary>One track waypoint, shared by reference.</summary>
     public sealed class Waypoint
     {

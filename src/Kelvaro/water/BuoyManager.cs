@@ -93,7 +93,7 @@ public sealed class BuoyManager : Component
             _vertices[i] = at;
             var n = _normals[i];
             if (n.LengthSquared() < 1e-6f) continue;   // no water data yet: keep the buoy's tilt
-            var up = SlerpDirection(buoy.Up, Vector3.Normalize(n), t);
+            var up = Maths.SlerpDirection(buoy.Up, Vector3.Normalize(n), t);
             buoy.Rotation = FromUp(up);
         }
         _mesh!.SetVertices(_vertices);
@@ -107,16 +107,6 @@ public sealed class BuoyManager : Component
 
     // x mod n as written for the triangle list: x − floor(x / n) × n in floats, truncated.
     private static int Wrap(int x, int n) => (int)(x - MathF.Floor(x / (float)n) * n);
-
-    private static Vector3 SlerpDirection(Vector3 a, Vector3 b, float t)
-    {
-        float dot = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
-        float angle = MathF.Acos(dot);
-        if (angle < 1e-4f) return Vector3.Normalize(Vector3.Lerp(a, b, t));
-        if (MathF.PI - angle < 1e-4f) return a;   // opposite: no single shortest way
-        float s = MathF.Sin(angle);
-        return Vector3.Normalize(a * (MathF.Sin((1f - t) * angle) / s) + b * (MathF.Sin(t * angle) / s));
-    }
 
     // The shortest rotation taking world up to up (no turn about the up axis).
     private static Quaternion FromUp(Vector3 up)

@@ -27,6 +27,13 @@ public sealed class WakeGenerator : Component
     /// <summary>Age in seconds after which a point is removed.</summary>
     public float maxAge = 5f;
 
+    /// <summary>
+    /// Points a trail can hold at 60 frames per second (at most one new point a frame, each living
+    /// one frame past <see cref="maxAge"/>): the trails and their lines are sized for it when made,
+    /// so a racing boat's wake does not grow its buffers frame by frame.
+    /// </summary>
+    public int TrailCapacity => (int)MathF.Ceiling(Math.Max(0f, maxAge) * 60f) + 2;
+
     /// <summary>Every line object made by this component (for clean-up).</summary>
     public IReadOnlyList<SceneObject> Lines => _lrs;
 
@@ -90,7 +97,7 @@ public sealed class WakeGenerator : Component
     {
         for (int i = 0; i < 2; i++)
         {
-            var line = new WakeLine();
+            var line = new WakeLine { points = new List<WakePoint>(TrailCapacity) };
             var op = AssetLoader.InstantiateAsync(wakePrefab, Vector3.Zero, Maths.AngleAxis(90f, Vector3.UnitX));
             while (!op.IsDone) yield return null;
             var obj = op.Result;
@@ -101,6 +108,7 @@ public sealed class WakeGenerator : Component
             }
             _lrs.Add(obj);
             line.lineRenderer = obj.GetComponent<LineRenderer>();
+            line.lineRenderer?.Reserve(TrailCapacity + 1);
             obj.Flags = ObjectFlags.HideAndDontSave;
             wake.lines.Add(line);
         }

@@ -39,7 +39,7 @@ public class AnimationControllerTests
     });
 
     [Fact]
-    public void ATriggerWithdrawnBeforeTheUpdateCausesNoTransition()
+    public void A_trigger_withdrawn_before_the_update_causes_no_transition()
     {
         using var host = new HeadlessHost();
         var (c, _, _) = Rower(host, RowerGraph());
@@ -61,7 +61,7 @@ public class AnimationControllerTests
     }
 
     [Fact]
-    public void ClipsPoseNamedBonesOverNormalisedTimeAndFadeBackToRest()
+    public void Clips_pose_named_bones_over_normalised_time_and_fade_back_to_rest()
     {
         using var host = new HeadlessHost();
         var (c, arm, body) = Rower(host, RowerGraph());
@@ -87,7 +87,7 @@ public class AnimationControllerTests
     }
 
     [Fact]
-    public void ExitTimeTransitionsLeaveAfterOnePass()
+    public void Exit_time_transitions_leave_after_one_pass()
     {
         using var host = new HeadlessHost();
         var (c, arm, _) = Rower(host, RowerGraph());
@@ -102,7 +102,7 @@ public class AnimationControllerTests
     }
 
     [Fact]
-    public void UnknownTriggersAreIgnoredAndWarnedOncePerGraph()
+    public void Unknown_triggers_are_ignored_and_warned_once_per_graph()
     {
         using var host = new HeadlessHost();
         var graph = RowerGraph();

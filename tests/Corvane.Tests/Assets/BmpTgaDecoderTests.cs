@@ -59,7 +59,7 @@ public class BmpTgaDecoderTests
 
         var rle = (byte[])bmp.Clone();
         rle[30] = 1;
-        Assert.Contains("RLE", Refuse(rle));
+        Assert.Contains("kind of BMP that is not read", Refuse(rle)); // run-length BMPs
 
         var wide = (byte[])bmp.Clone();
         wide[18] = 0x20; wide[19] = 0x4E; // 20000

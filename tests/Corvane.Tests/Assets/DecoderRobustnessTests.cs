@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Corvane.Tests.Assets;
 
+[Trait("Category", "Slow")]
 public class DecoderRobustnessTests
 {
     private static IEnumerable<(string Name, byte[] Bytes)> Fixtures()

@@ -16,7 +16,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void VoiceGainsScaleEachChannelAndGroupsScaleTheirVoices()
+    public void Voice_gains_scale_each_channel_and_groups_scale_their_voices()
     {
         var m = new AudioMixer();
         m.Play(Constant(0.5f, 48000), loop: true, AudioGroup.Effects, 0.5f, 0.25f);
@@ -35,7 +35,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void GainChangesGlideInsteadOfJumping()
+    public void Gain_changes_glide_instead_of_jumping()
     {
         var m = new AudioMixer();
         var h = m.Play(Constant(1f, 48000), loop: true, AudioGroup.Effects, 0f, 0f);
@@ -47,7 +47,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void FadesAdvanceWithTheMixedTime()
+    public void Fades_advance_with_the_mixed_time()
     {
         var m = new AudioMixer();
         m.Play(Constant(0.5f, 48000), loop: true, AudioGroup.Music, 1f, 1f);
@@ -63,7 +63,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void AOneShotThatEndsFreesItsVoice()
+    public void A_one_shot_that_ends_frees_its_voice()
     {
         var m = new AudioMixer();
         var h = m.Play(Constant(0.5f, 100), loop: false, AudioGroup.Effects, 1f, 1f);
@@ -81,7 +81,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void ClipsAreResampledToTheMixRateAndByPitch()
+    public void Clips_are_resampled_to_the_mix_rate_and_by_pitch()
     {
         var m = new AudioMixer();
         // A 24 kHz ramp played at pitch 1 takes twice as many output frames as it has samples.
@@ -98,7 +98,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void AFullPoolTakesTheOldestOneShotButNeverALoop()
+    public void A_full_pool_takes_the_oldest_one_shot_but_never_a_loop()
     {
         var m = new AudioMixer();
         var clip = Constant(0.01f, 48000);
@@ -114,7 +114,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void PeaksAreLimitedBelowFullScale()
+    public void Peaks_are_limited_below_full_scale()
     {
         var m = new AudioMixer();
         for (int i = 0; i < 8; i++) m.Play(Constant(0.9f, 4800), loop: true, AudioGroup.Effects, 1f, 1f);
@@ -126,7 +126,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void AFailingStreamedVoiceIsStoppedAndTheMixGoesOn()
+    public void A_failing_streamed_voice_is_stopped_and_the_mix_goes_on()
     {
         var m = new AudioMixer();
         m.Play(new Throwing(), AudioGroup.Effects, 1f, 1f);
@@ -137,7 +137,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void RenderingABufferAllocatesNothing()
+    public void Rendering_a_buffer_allocates_nothing()
     {
         var m = new AudioMixer();
         m.Play(Constant(0.2f, 480), loop: true, AudioGroup.Effects, 0.5f, 0.5f, 1.3f);

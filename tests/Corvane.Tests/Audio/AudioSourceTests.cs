@@ -38,7 +38,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void ASourceOnTheRightOfTheViewIsHeardOnTheRight()
+    public void A_source_on_the_right_of_the_view_is_heard_on_the_right()
     {
         string path = TempWav();
         using (var host = new HeadlessHost())
@@ -62,7 +62,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void DistanceQuietensAndDisablingSilences()
+    public void Distance_quietens_and_disabling_silences()
     {
         double Rms(float distance, bool disable)
         {
@@ -90,7 +90,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void OneShotsEndAndFreeTheirVoices()
+    public void One_shots_end_and_free_their_voices()
     {
         using var host = new HeadlessHost();
         ListeningCamera();
@@ -109,7 +109,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void ACaptureThatCannotBeWrittenIsLoggedAndTheRunGoesOn()
+    public void A_capture_that_cannot_be_written_is_logged_and_the_run_goes_on()
     {
         using var host = new HeadlessHost();
         string blocker = Path.GetTempFileName();
@@ -121,7 +121,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void PassingSourcesRiseThenFallInPitch()
+    public void Passing_sources_rise_then_fall_in_pitch()
     {
         using var host = new HeadlessHost();
         ListeningCamera();

@@ -15,7 +15,7 @@ public class AudioSpatialTests
     [InlineData(1000f, 2f, 100f, 0f)]
     [InlineData(3f, 2f, 1f, 0f)]         // a maximum below the minimum is the minimum
     [InlineData(float.NaN, 2f, 100f, 0f)]
-    public void AttenuationFollowsInverseDistanceBetweenMinAndMax(float distance, float min, float max, float expected) =>
+    public void Attenuation_follows_inverse_distance_between_min_and_max(float distance, float min, float max, float expected) =>
         Assert.Equal(expected, AudioSpatial.Attenuation(distance, min, max), 5);
 
     [Theory]
@@ -24,7 +24,7 @@ public class AudioSpatialTests
     [InlineData(0.5f, 0.38268f, 0.92388f)] // cos and sin of 3π/8
     [InlineData(1f, 0f, 1f)]
     [InlineData(7f, 0f, 1f)]               // held to the right edge
-    public void PanKeepsEqualPower(float pan, float left, float right)
+    public void Pan_keeps_equal_power(float pan, float left, float right)
     {
         var (l, r) = AudioSpatial.Pan(pan);
         Assert.Equal(left, l, 4);
@@ -33,7 +33,7 @@ public class AudioSpatialTests
     }
 
     [Fact]
-    public void GainsBlendTwoDimensionalAndPlacedSound()
+    public void Gains_blend_two_dimensional_and_placed_sound()
     {
         var right = Vector3.UnitX;
         // Hard right, twice the minimum distance: 3D gains (0, 0.5).
@@ -56,7 +56,7 @@ public class AudioSpatialTests
     [InlineData(34.3f, 0f, 0f, 1f)]          // Doppler off
     [InlineData(34.3f, 0f, 0.5f, 1.05263f)]  // half level: half the speed
     [InlineData(1000f, 0f, 1f, 2f)]          // closing speed held at half the speed of sound
-    public void DopplerShiftsAlongTheLineOfSight(float sourceClosing, float listenerClosing, float level, float expected)
+    public void Doppler_shifts_along_the_line_of_sight(float sourceClosing, float listenerClosing, float level, float expected)
     {
         // Listener at the origin, source 50 m ahead on +Z; closing speeds point along the line between them.
         var sourcePos = new Vector3(0f, 0f, 50f);
@@ -65,6 +65,6 @@ public class AudioSpatialTests
     }
 
     [Fact]
-    public void SidewaysMotionShiftsNothing() =>
+    public void Sideways_motion_shifts_nothing() =>
         Assert.Equal(1f, AudioSpatial.Doppler(Vector3.Zero, Vector3.Zero, new Vector3(0f, 0f, 50f), new Vector3(30f, 0f, 0f)), 5);
 }

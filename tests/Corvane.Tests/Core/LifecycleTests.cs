@@ -8,7 +8,7 @@ public class LifecycleTests
     private static List<string> Fresh() { Journaling.Journal.Clear(); return Journaling.Journal; }
 
     [Fact]
-    public void MomentsRunInFrameOrderWithPhysicsAtTheFixedRate()
+    public void Moments_run_in_frame_order_with_physics_at_the_fixed_rate()
     {
         using var host = new HeadlessHost();
         var j = Fresh();
@@ -29,7 +29,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void TimeScaleZeroStopsPhysicsAndScaledClockButFramesGoOn()
+    public void Time_scale_zero_stops_physics_and_scaled_clock_but_frames_go_on()
     {
         using var host = new HeadlessHost();
         var c = new SceneObject("o").AddComponent<Counting>();
@@ -45,7 +45,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void PhysicsStepsPerFrameAreCapped()
+    public void Physics_steps_per_frame_are_capped()
     {
         using var host = new HeadlessHost();
         var c = new SceneObject("o").AddComponent<Counting>();
@@ -54,7 +54,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DispatchFollowsObjectCreationOrderThenComponentOrder()
+    public void Dispatch_follows_object_creation_order_then_component_order()
     {
         using var host = new HeadlessHost();
         var j = Fresh();
@@ -68,7 +68,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DisablingAndDeactivatingRaiseMomentsAndStopFrames()
+    public void Disabling_and_deactivating_raise_moments_and_stop_frames()
     {
         using var host = new HeadlessHost();
         var j = Fresh();
@@ -89,7 +89,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyIsDeferredToTheEndOfTheFrameAndTwiceIsHarmless()
+    public void Destroy_is_deferred_to_the_end_of_the_frame_and_twice_is_harmless()
     {
         using var host = new HeadlessHost();
         var j = Fresh();
@@ -108,7 +108,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyImmediateAndDelayedDestroy()
+    public void Destroy_immediate_and_delayed_destroy()
     {
         using var host = new HeadlessHost();
         var now = new SceneObject("now");
@@ -123,7 +123,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AThrowingHookIsLoggedAndTheFrameCompletes()
+    public void A_throwing_hook_is_logged_and_the_frame_completes()
     {
         using var host = new HeadlessHost();
         var o = new SceneObject("bad");
@@ -136,7 +136,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void BuildScopeDefersCreationUntilValuesAreSet()
+    public void Build_scope_defers_creation_until_values_are_set()
     {
         using var host = new HeadlessHost();
         var j = Fresh();
@@ -152,7 +152,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ComponentsOnAnInactiveObjectAreCreatedWhenItFirstActivates()
+    public void Components_on_an_inactive_object_are_created_when_it_first_activates()
     {
         using var host = new HeadlessHost();
         var j = Fresh();
@@ -165,7 +165,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void SendMessageReachesEveryComponentWithTheOperation()
+    public void Send_message_reaches_every_component_with_the_operation()
     {
         using var host = new HeadlessHost();
         var o = new SceneObject("o");
@@ -177,7 +177,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FindByTagAndComponentsInHierarchy()
+    public void Find_by_tag_and_components_in_hierarchy()
     {
         using var host = new HeadlessHost();
         var root = new SceneObject("root");

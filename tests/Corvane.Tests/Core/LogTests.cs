@@ -11,7 +11,7 @@ public sealed class LogTests
     }
 
     [Fact]
-    public void TextThatIsNotValidUtf16IsWrittenAndNoSinkCanThrowIntoTheCaller()
+    public void Text_that_is_not_valid_utf_16_is_written_and_no_sink_can_throw_into_the_caller()
     {
         string folder = Directory.CreateTempSubdirectory("corvane-log-").FullName;
         string path = Path.Combine(folder, "run.log");

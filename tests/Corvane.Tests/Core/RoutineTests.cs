@@ -20,7 +20,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void WaitsResumeAtTheRightFrames()
+    public void Waits_resume_at_the_right_frames()
     {
         using var host = new HeadlessHost();
         var log = new List<string>();
@@ -40,7 +40,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ScaledWaitsStallWhileTimeScaleIsZero()
+    public void Scaled_waits_stall_while_time_scale_is_zero()
     {
         using var host = new HeadlessHost();
         bool done = false;
@@ -56,7 +56,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ConditionsOperationsAndNestedRoutines()
+    public void Conditions_operations_and_nested_routines()
     {
         using var host = new HeadlessHost();
         var log = new List<string>();
@@ -79,7 +79,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ARoutineEndsWithItsComponentAndAThrowingOneIsLoggedAndStopped()
+    public void A_routine_ends_with_its_component_and_a_throwing_one_is_logged_and_stopped()
     {
         using var host = new HeadlessHost();
         int ticks = 0;
@@ -101,7 +101,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StoppingByHandle()
+    public void Stopping_by_handle()
     {
         using var host = new HeadlessHost();
         int ticks = 0;

@@ -15,7 +15,7 @@ public class SceneAndAssetTests
     }
 
     [Fact]
-    public void SingleLoadKeepsOnlyObjectsMarkedToSurviveAndRaisesTheEventOnce()
+    public void Single_load_keeps_only_objects_marked_to_survive_and_raises_the_event_once()
     {
         using var host = new HeadlessHost();
         TwoScenes();
@@ -41,7 +41,7 @@ public class SceneAndAssetTests
     }
 
     [Fact]
-    public void AdditiveLoadAddsASceneBesideTheActiveOne()
+    public void Additive_load_adds_a_scene_beside_the_active_one()
     {
         using var host = new HeadlessHost();
         TwoScenes();
@@ -57,7 +57,7 @@ public class SceneAndAssetTests
     }
 
     [Fact]
-    public void AnUnknownScenePathLogsAnErrorAndLoadsNothing()
+    public void An_unknown_scene_path_logs_an_error_and_loads_nothing()
     {
         using var host = new HeadlessHost();
         TwoScenes();
@@ -73,7 +73,7 @@ public class SceneAndAssetTests
     }
 
     [Fact]
-    public void InstantiationCompletesOnALaterFrameUnderTheParent()
+    public void Instantiation_completes_on_a_later_frame_under_the_parent()
     {
         using var host = new HeadlessHost();
         Templates.Register("ui/marker", () =>
@@ -95,7 +95,7 @@ public class SceneAndAssetTests
     }
 
     [Fact]
-    public void AnUnknownTemplateAddressFailsWithALoggedError()
+    public void An_unknown_template_address_fails_with_a_logged_error()
     {
         using var host = new HeadlessHost();
         var op = AssetLoader.InstantiateAsync("nowhere/template");
@@ -112,7 +112,7 @@ public class SceneAndAssetTests
     }
 
     [Fact]
-    public void TheManagerIsMadeOnceBeforeTheFirstSceneAndNeverDestroyed()
+    public void The_manager_is_made_once_before_the_first_scene_and_never_destroyed()
     {
         using var host = new HeadlessHost();
         TwoScenes();

@@ -6,7 +6,7 @@ namespace Corvane.Tests.Core;
 public class ServicesTests
 {
     [Fact]
-    public void TheSameSeedGivesTheSameSequenceAndRangesHold()
+    public void The_same_seed_gives_the_same_sequence_and_ranges_hold()
     {
         SharedRandom.InitState(42);
         var a = Enumerable.Range(0, 50).Select(_ => SharedRandom.Range(0, 10)).ToArray();
@@ -24,7 +24,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void PrefsPersistAndACorruptFileIsKeptBeside()
+    public void Prefs_persist_and_a_corrupt_file_is_kept_beside()
     {
         using var host = new HeadlessHost();
         Prefs.SetInt("Kelvaro.DayNight.TimePreset", 3);
@@ -44,12 +44,28 @@ public class ServicesTests
     }
 
     [Fact]
-    public void LayersAreNamedAndLookedUp()
+    public void Layers_are_named_by_the_game_looked_up_and_forgotten_at_teardown()
     {
-        Assert.Equal(8, Layers.NameToLayer("Player1"));
-        Assert.Equal(11, Layers.NameToLayer("Player4"));
-        Assert.Equal("3DSkybox", Layers.LayerToName(Layers.NameToLayer("3DSkybox")));
-        Assert.Equal(-1, Layers.NameToLayer("NoSuchLayer"));
-        Assert.Equal((1 << 8) | (1 << 9), Layers.GetMask("Player1", "Player2", "nope"));
+        using (var host = new HeadlessHost())
+        {
+            Assert.Equal(5, Layers.NameToLayer("UI"));
+            Assert.True(Layers.Define(8, "Front"));
+            Assert.True(Layers.Define(9, "Back"));
+            Assert.True(Layers.Define(9, "Back")); // again: harmless
+            Assert.Equal(8, Layers.NameToLayer("Front"));
+            Assert.Equal("Back", Layers.LayerToName(9));
+            Assert.Equal(-1, Layers.NameToLayer("NoSuchLayer"));
+            Assert.Equal((1 << 8) | (1 << 9), Layers.GetMask("Front", "Back", "nope"));
+
+            Assert.False(Layers.Define(5, "Mine"));   // the engine's own
+            Assert.False(Layers.Define(32, "Beyond"));
+            Assert.False(Layers.Define(10, "Front")); // taken by layer 8
+            Assert.Equal("UI", Layers.LayerToName(5));
+            Assert.Equal(3, host.Captured.Lines.Count(l => l.Level == LogLevel.Error));
+        }
+        using var next = new HeadlessHost();
+        Assert.Equal(-1, Layers.NameToLayer("Front"));
+        Assert.Equal("", Layers.LayerToName(8));
+        Assert.Equal("Default", Layers.LayerToName(0));
     }
 }

@@ -1,5 +1,6 @@
 using Corvane.Assets;
 using Corvane.Backends.Headless;
+using Corvane.Jobs;
 using Xunit;
 
 namespace Corvane.Tests.Core;
@@ -7,9 +8,10 @@ namespace Corvane.Tests.Core;
 public class TextureRequestTests
 {
     [Fact]
-    public void TextureRequestsDecodeFilesAndRefuseWhatTheyCannotRead()
+    public void Texture_requests_decode_files_and_refuse_what_they_cannot_read()
     {
         using var host = new HeadlessHost();
+        JobScheduler.WorkerCount = 0; // decoding runs when the request advances: on the next frame, exactly
         string dir = Path.Combine(Application.PersistentDataPath, "pics");
         Directory.CreateDirectory(dir);
         string bmp = Path.Combine(dir, "red.bmp");
@@ -20,8 +22,9 @@ public class TextureRequestTests
         var web = new TextureRequest("http://example.invalid/x.png");
         string junk = Path.Combine(dir, "junk.png"); File.WriteAllText(junk, "not an image");
         var corrupt = new TextureRequest(junk);
-        // Decoding runs on a worker thread: give it real time, frame by frame.
-        for (int i = 0; i < 5000 && !(ok.IsDone && missing.IsDone && web.IsDone && corrupt.IsDone); i++) { host.Step(); Thread.Sleep(1); }
+        Assert.False(ok.IsDone || missing.IsDone || web.IsDone || corrupt.IsDone);
+        host.Step();
+        Assert.True(ok.IsDone && missing.IsDone && web.IsDone && corrupt.IsDone);
 
         Assert.True(ok.Succeeded, ok.Error);
         Assert.Equal(2, ok.Result!.Width);

@@ -9,7 +9,7 @@ public class TransformTests
     private static void Near(Vector3 e, Vector3 a) => Assert.True(Vector3.Distance(e, a) < 1e-4f, $"expected {e}, got {a}");
 
     [Fact]
-    public void ChildFollowsParentAndWorldToLocalInverts()
+    public void Child_follows_parent_and_world_to_local_inverts()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("p");
@@ -26,7 +26,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ReparentingKeepsWorldPlacementOrLocalValuesAsAsked()
+    public void Reparenting_keeps_world_placement_or_local_values_as_asked()
     {
         using var host = new HeadlessHost();
         var a = new SceneObject("a"); a.Transform.Position = new Vector3(10, 0, 0); a.Transform.Rotation = Maths.Euler(0, 45, 0);
@@ -41,7 +41,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void SiblingIndexGetAndSetReorderChildren()
+    public void Sibling_index_get_and_set_reorder_children()
     {
         using var host = new HeadlessHost();
         var p = new SceneObject("p");
@@ -54,7 +54,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ParentingUnderOwnDescendantIsRefused()
+    public void Parenting_under_own_descendant_is_refused()
     {
         using var host = new HeadlessHost();
         var a = new SceneObject("a"); var b = new SceneObject("b", a.Transform);

@@ -34,7 +34,7 @@ public class JobTests
     [InlineData(-1)]   // the default pool
     [InlineData(0)]    // no workers: the completing thread runs it
     [InlineData(3)]
-    public void AParallelJobTransforms100000PointsLikeOneThread(int workers)
+    public void A_parallel_job_transforms_100000_points_like_one_thread(int workers)
     {
         int before = JobScheduler.WorkerCount;
         if (workers >= 0) JobScheduler.WorkerCount = workers;
@@ -56,7 +56,7 @@ public class JobTests
     }
 
     [Fact]
-    public void ATranslationMapsALocalPointToTheWorld()
+    public void A_translation_maps_a_local_point_to_the_world()
     {
         var local = new NativeArray<Vector3>([new Vector3(1, 2, 3)]);
         var world = new NativeArray<Vector3>(1);
@@ -67,7 +67,7 @@ public class JobTests
     }
 
     [Fact]
-    public void ADependentJobRunsAfterItsDependency()
+    public void A_dependent_job_runs_after_its_dependency()
     {
         const int n = 50_000;
         var local = Points(n);
@@ -83,14 +83,16 @@ public class JobTests
     }
 
     [Fact]
-    public void BatchedJobsWaitForTheStartAndCompletingTwiceIsHarmless()
+    public void Batched_jobs_wait_for_the_start_and_completing_twice_is_harmless()
     {
         var data = new NativeArray<Vector3>([Vector3.One]);
+        int waiting = JobScheduler.WaitingForStart;
         var handle = JobScheduler.Schedule(new Scale { Data = data, By = 3f });
-        Thread.Sleep(30);
+        Assert.Equal(waiting + 1, JobScheduler.WaitingForStart); // held back: no worker can have it
         Assert.False(handle.IsCompleted);
         Assert.Equal(Vector3.One, data[0]);
         JobScheduler.ScheduleBatchedJobs();
+        Assert.Equal(0, JobScheduler.WaitingForStart);
         handle.Complete();
         handle.Complete();
         default(JobHandle).Complete();
@@ -103,8 +105,9 @@ public class JobTests
         data.Dispose();
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
-    public void ManyShortJobsInARowReuseTheirSlotsSafely()
+    public void Many_short_jobs_in_a_row_reuse_their_slots_safely()
     {
         // Recycled slots must never run a job early or twice: every round checks its own result.
         var local = Points(2000);
@@ -125,7 +128,7 @@ public class JobTests
     }
 
     [Fact]
-    public void AFailingJobIsLoggedAndStillCompletes()
+    public void A_failing_job_is_logged_and_still_completes()
     {
         using var host = new HeadlessHost();
         var small = new NativeArray<Vector3>(4);
@@ -142,7 +145,7 @@ public class JobTests
 public class NativeArrayTests
 {
     [Fact]
-    public void ArraysStartZeroedAndCopiesShareTheMemory()
+    public void Arrays_start_zeroed_and_copies_share_the_memory()
     {
         var a = new NativeArray<int>(5);
         Assert.Equal(5, a.Length);
@@ -158,7 +161,7 @@ public class NativeArrayTests
     }
 
     [Fact]
-    public void ArraysNeverDisposedAreReported()
+    public void Arrays_never_disposed_are_reported()
     {
         using var host = new HeadlessHost();
         int before = NativeArrays.LiveCount;

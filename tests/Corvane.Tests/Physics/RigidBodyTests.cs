@@ -38,7 +38,7 @@ public class RigidBodyTests
     [InlineData(ForceMode.Acceleration, 4f, 50, 4f)]    // 4 m/s² for 1 s
     [InlineData(ForceMode.Impulse, 4f, 1, 2f)]          // 4 N·s on 2 kg, once
     [InlineData(ForceMode.VelocityChange, 4f, 1, 4f)]   // +4 m/s, once
-    public void ForceModesGiveTheExpectedVelocity(ForceMode mode, float value, int steps, float expected)
+    public void Force_modes_give_the_expected_velocity(ForceMode mode, float value, int steps, float expected)
     {
         using var host = new HeadlessHost();
         var rb = FloatingBody(host, mass: 2f);
@@ -51,7 +51,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void ContinuousForceOverOneSecondWithTheGameStep()
+    public void Continuous_force_over_one_second_with_the_game_step()
     {
         using var host = new HeadlessHost();
         Time.FixedDeltaTime = 0.033f;
@@ -63,7 +63,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void TorquesSpinTheBodyAboutTheGivenAxis()
+    public void Torques_spin_the_body_about_the_given_axis()
     {
         using var host = new HeadlessHost();
         var rb = FloatingBody(host, mass: 1f);
@@ -84,7 +84,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void TorqueUsesTheInertiaOfTheTurnedBody()
+    public void Torque_uses_the_inertia_of_the_turned_body()
     {
         using var host = new HeadlessHost();
         var rb = host.Build(() =>
@@ -106,7 +106,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void ForceAtAPointPushesAndTurns()
+    public void Force_at_a_point_pushes_and_turns()
     {
         using var host = new HeadlessHost();
         var rb = FloatingBody(host, mass: 1f);
@@ -120,7 +120,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void BadMassAndNonFiniteForcesAreRejectedWithOneWarning()
+    public void Bad_mass_and_non_finite_forces_are_rejected_with_one_warning()
     {
         using var host = new HeadlessHost();
         var rb = FloatingBody(host);
@@ -141,7 +141,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void BodiesLandOnStaticGeometryAndOnEachOther()
+    public void Bodies_land_on_static_geometry_and_on_each_other()
     {
         using var host = new HeadlessHost();
         var (lower, upper) = host.Build(() =>
@@ -171,7 +171,7 @@ public class RigidBodyTests
     [InlineData("sphere", 0.5f)]
     [InlineData("box-scaled", 1f)]      // a unit box on an object scaled ×2
     [InlineData("box-centred", 1f)]     // a unit box raised 0.5 above its object's origin
-    public void ShapesRestOnTheGroundAtTheirExtent(string shape, float restingY)
+    public void Shapes_rest_on_the_ground_at_their_extent(string shape, float restingY)
     {
         using var host = new HeadlessHost();
         var rb = host.Build(() =>
@@ -201,7 +201,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void GravityAndDragFollowTheirSettings()
+    public void Gravity_and_drag_follow_their_settings()
     {
         using var host = new HeadlessHost();
         var falling = FloatingBody(host, position: new Vector3(0, 100, 0));
@@ -222,7 +222,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void TeleportAndGameMovesOfTransformsReachTheBody()
+    public void Teleport_and_game_moves_of_transforms_reach_the_body()
     {
         using var host = new HeadlessHost();
         var rb = FloatingBody(host);
@@ -238,7 +238,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void AFixedNumberOfStepsGivesTheSamePosesEveryRun()
+    public void A_fixed_number_of_steps_gives_the_same_poses_every_run()
     {
         static (Vector3, Quaternion)[] Run()
         {

@@ -25,7 +25,7 @@ public class SteadyStateAllocationTests
     }
 
     [Fact]
-    public void PhysicsTriggersAnimationAndCamerasAllocateNothingPerFrame()
+    public void Physics_triggers_animation_and_cameras_allocate_nothing_per_frame()
     {
         using var host = new HeadlessHost();
         var clip = new AnimationClip("stroke", 1f).Rotate("arm", (0f, Vector3.Zero), (0.5f, new Vector3(60, 0, 0)), (1f, Vector3.Zero));

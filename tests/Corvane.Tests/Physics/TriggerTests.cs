@@ -37,7 +37,7 @@ public class TriggerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ABodyPassingThroughAGateReportsOnceToBothSides(bool colliderOnChild)
+    public void A_body_passing_through_a_gate_reports_once_to_both_sides(bool colliderOnChild)
     {
         using var host = new HeadlessHost();
         var f = Build(host, colliderOnChild);
@@ -50,7 +50,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void StayingInsideIsOneEntryAndComingBackIsAnother()
+    public void Staying_inside_is_one_entry_and_coming_back_is_another()
     {
         using var host = new HeadlessHost();
         var f = Build(host);
@@ -67,7 +67,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void AGateBuiltAtTheOriginAndPlacedLaterIsEnteredWhereItStands()
+    public void A_gate_built_at_the_origin_and_placed_later_is_entered_where_it_stands()
     {
         using var host = new HeadlessHost();
         // Built the way a track builds its gates: component first, then placement and size.
@@ -93,7 +93,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void DisabledTriggersReportNothingAndReenablingCountsAsNew()
+    public void Disabled_triggers_report_nothing_and_reenabling_counts_as_new()
     {
         using var host = new HeadlessHost();
         var f = Build(host);

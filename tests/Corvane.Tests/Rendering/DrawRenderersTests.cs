@@ -165,6 +165,10 @@ public class DrawRenderersTests
         QualitySettings.LodBias = 2f;                              // counts as ≈ 0.115: detailed again
         host.Step();
         Assert.Equal(["high"], RenderTestScene.DrawnIn("DrawOpaqueObjects"));
+        cam.LodBias = 0.5f;                                        // the camera's own share: ≈ 0.058 again
+        host.Step();
+        Assert.Equal(["low"], RenderTestScene.DrawnIn("DrawOpaqueObjects"));
+        cam.LodBias = 1f;
         cam.Transform.Position = new Vector3(0, 0, -500);         // below the last level: culled
         host.Step();
         Assert.Empty(RenderTestScene.DrawnIn("DrawOpaqueObjects"));

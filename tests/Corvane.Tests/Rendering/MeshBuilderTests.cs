@@ -6,7 +6,7 @@ namespace Corvane.Tests.Rendering;
 
 public class MeshBuilderTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "sphere", "cylinder", "grid", "hull" };
+    public static TheoryData<string> Shapes => new() { "box", "sphere", "cylinder", "grid", "loft" };
 
     private static Mesh Make(string shape) => shape switch
     {
@@ -14,8 +14,25 @@ public class MeshBuilderTests
         "sphere" => MeshBuilder.Sphere(1.5f, 12, 8),
         "cylinder" => MeshBuilder.Cylinder(1f, 2f, 10),
         "grid" => MeshBuilder.Grid(10, 6, 5, 3),
-        _ => MeshBuilder.Hull(4f, 1.5f, 0.7f, 8, 5),
+        _ => MeshBuilder.Loft(Trough(), capDeck: true),
     };
+
+    // Four U-shaped sections along +z, narrowing toward the ends: a closed trough once capped.
+    private static Vector3[][] Trough()
+    {
+        var sections = new Vector3[4][];
+        for (int i = 0; i < 4; i++)
+        {
+            float half = i is 0 or 3 ? 0.6f : 1f;
+            sections[i] = new Vector3[5];
+            for (int k = 0; k < 5; k++)
+            {
+                float a = MathF.PI * k / 4;
+                sections[i][k] = new Vector3(MathF.Cos(a) * half, -MathF.Sin(a) * 0.8f, i * 1.5f);
+            }
+        }
+        return sections;
+    }
 
     [Theory, MemberData(nameof(Shapes))]
     public void Every_triangle_is_clockwise_toward_its_vertex_normals(string shape)
@@ -36,7 +53,7 @@ public class MeshBuilderTests
     [InlineData("box")]
     [InlineData("sphere")]
     [InlineData("cylinder")]
-    [InlineData("hull")]
+    [InlineData("loft")]
     public void Closed_shapes_face_outward(string shape)
     {
         var m = Make(shape);
@@ -50,18 +67,6 @@ public class MeshBuilderTests
             if (Vector3.Dot(face, mid - centre) > 0) outward++;
         }
         Assert.Equal(total, outward);
-    }
-
-    [Fact]
-    public void Hull_deck_faces_up_and_keel_lies_below_it()
-    {
-        var m = MeshBuilder.Hull(4f, 1.5f, 0.7f, 8, 5);
-        var n = m.NormalSpan; var v = m.VertexSpan;
-        float top = m.Bounds.Max.Y;
-        int up = 0;
-        for (int i = 0; i < v.Length; i++) if (n[i].Y > 0.99f) up++;
-        Assert.True(up >= 4 * 7, "the deck should be made of upward quads");
-        Assert.True(m.Bounds.Min.Y < -0.6f && top < 0.3f);
     }
 
     [Fact]

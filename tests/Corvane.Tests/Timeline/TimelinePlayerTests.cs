@@ -20,7 +20,7 @@ public class TimelinePlayerTests
     [Theory]
     [InlineData(1f, 3f)]
     [InlineData(0.5f, 6f)]   // scaled time: half speed takes twice as long
-    public void ItReportsPlayingUntilItsDurationHasPassed(float timeScale, float realSeconds)
+    public void It_reports_playing_until_its_duration_has_passed(float timeScale, float realSeconds)
     {
         using var host = new HeadlessHost();
         var asset = new TimelineAsset("intro") { Duration = 3f };
@@ -36,7 +36,7 @@ public class TimelinePlayerTests
     }
 
     [Fact]
-    public void ItDoesNotPlayUntilAskedWhenPlayOnEnableIsOff()
+    public void It_does_not_play_until_asked_when_play_on_enable_is_off()
     {
         using var host = new HeadlessHost();
         var player = Player(host, new TimelineAsset("t") { Duration = 1f }, playOnEnable: false);
@@ -49,7 +49,7 @@ public class TimelinePlayerTests
     }
 
     [Fact]
-    public void ShotsActivationAndTransformKeysFollowTheClock()
+    public void Shots_activation_and_transform_keys_follow_the_clock()
     {
         using var host = new HeadlessHost();
         var (cam, brain, chase, shotA, shotB, flag, mover) = host.Build(() =>

@@ -11,7 +11,7 @@ public class ControlTests
     private static Vector2 At(UiComponent c, float fx) { var r = c.Rect.ScreenRect; return new Vector2(r.X + r.Width * fx, r.Center.Y); }
 
     [Fact]
-    public void AButtonClicksOnlyWhenPressedAndReleasedOverItWhileInteractable()
+    public void A_button_clicks_only_when_pressed_and_released_over_it_while_interactable()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -41,7 +41,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void ButtonLooksFollowHoverPressAndDisable()
+    public void Button_looks_follow_hover_press_and_disable()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -60,7 +60,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void TheDropdownRaisesItsEventOnlyWhenTheValueChanges()
+    public void The_dropdown_raises_its_event_only_when_the_value_changes()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -89,7 +89,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void ChoosingFromTheOpenListChangesTheValueOnce()
+    public void Choosing_from_the_open_list_changes_the_value_once()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -131,7 +131,7 @@ public class ControlTests
         Runtime.FindObjectsOfType<Button>().Single(b => b.GetComponentInChildren<Label>()?.Text == text);
 
     [Fact]
-    public void TheSliderClampsRoundsAndFollowsThePointer()
+    public void The_slider_clamps_rounds_and_follows_the_pointer()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -164,7 +164,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void TheToggleFlipsOnClickAndShowsItsCheckmark()
+    public void The_toggle_flips_on_click_and_shows_its_checkmark()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -180,7 +180,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void TheTextFieldTakesTypingEditsAndSubmits()
+    public void The_text_field_takes_typing_edits_and_submits()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -223,7 +223,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void TheLimitAndTheEditKeysWorkOnWholeCharacters()
+    public void The_limit_and_the_edit_keys_work_on_whole_characters()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -248,7 +248,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void AThrowingHandlerIsLoggedAndTheOthersStillRun()
+    public void A_throwing_handler_is_logged_and_the_others_still_run()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");

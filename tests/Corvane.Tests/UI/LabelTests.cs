@@ -28,7 +28,7 @@ public class LabelTests
     }
 
     [Fact]
-    public void WordWrapBreaksAtSpacesAndInsideWordsTooLongForALine()
+    public void Word_wrap_breaks_at_spaces_and_inside_words_too_long_for_a_line()
     {
         // Each glyph is 6 wide at size 10, a space 3.6: "aaaa bbbb" is 51.6 wide.
         var (host, l) = Make("aaaa bbbb cc dddddddddddd", 40, 200);
@@ -42,7 +42,7 @@ public class LabelTests
     }
 
     [Fact]
-    public void EllipsisCutsTheLastLineThatFits()
+    public void Ellipsis_cuts_the_last_line_that_fits()
     {
         var (host, l) = Make("aaaa bbbb cccc dddd", 40, 30);
         using var _ = host;
@@ -58,7 +58,7 @@ public class LabelTests
     }
 
     [Fact]
-    public void AnExtremelyLongLabelIsCutWithoutLayingOutEverything()
+    public void An_extremely_long_label_is_cut_without_laying_out_everything()
     {
         var (host, l) = Make(new string('w', 2_000_000), 200, 40);
         using var _ = host;
@@ -71,7 +71,7 @@ public class LabelTests
     }
 
     [Fact]
-    public void AlignmentPlacesTheBlockInTheRectangle()
+    public void Alignment_places_the_block_in_the_rectangle()
     {
         var (host, l) = Make("ab", 100, 50);
         using var _ = host;
@@ -90,7 +90,7 @@ public class LabelTests
     }
 
     [Fact]
-    public void SizeTagsGrowTheLineAndSpacingsAddHundredthsOfTheFontSize()
+    public void Size_tags_grow_the_line_and_spacings_add_hundredths_of_the_font_size()
     {
         var (host, l) = Make("<size=20>A</size>b\nc", 500, 500);
         using var _ = host;
@@ -110,7 +110,7 @@ public class LabelTests
     }
 
     [Fact]
-    public void TheLayoutIsCachedUntilTextOrRectangleChanges()
+    public void The_layout_is_cached_until_text_or_rectangle_changes()
     {
         var (host, l) = Make("cached", 100, 40);
         using var _ = host;
@@ -129,7 +129,7 @@ public class LabelTests
     }
 
     [Fact]
-    public void ColourTagsKeepTheirColourAndTheLabelColourTintsTheRest()
+    public void Colour_tags_keep_their_colour_and_the_label_colour_tints_the_rest()
     {
         var (host, l) = Make("a<color=#00ff00>b</color>", 100, 40);
         using var _ = host;
@@ -141,7 +141,7 @@ public class LabelTests
     }
 
     [Fact]
-    public void BoldTextUsesTheBoldFace()
+    public void Bold_text_uses_the_bold_face()
     {
         var (host, _) = Make("<b>Mem:</b>12", 300, 40);
         using var h = host;

@@ -19,7 +19,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void ATableOfRowsAndColumnsFillsThePanelInsideItsPadding()
+    public void A_table_of_rows_and_columns_fills_the_panel_inside_its_padding()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -50,7 +50,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void SpacingAndChildAlignmentPlaceChildrenThatKeepTheirOwnSize()
+    public void Spacing_and_child_alignment_place_children_that_keep_their_own_size()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -75,7 +75,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void ControlledSizesFollowContentAndLayoutElements()
+    public void Controlled_sizes_follow_content_and_layout_elements()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -101,7 +101,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void TheGroupIsRebuiltWhenChildrenComeGoOrMove()
+    public void The_group_is_rebuilt_when_children_come_go_or_move()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");

@@ -8,7 +8,7 @@ namespace Corvane.Tests.UI;
 public class NavigationTests
 {
     [Fact]
-    public void ArrowsMoveTheSelectionEnterClicksAndEscCancels()
+    public void Arrows_move_the_selection_enter_clicks_and_esc_cancels()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("Menu");

@@ -32,7 +32,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void EventsGoToTheTopMostRayCatchingGraphic()
+    public void Events_go_to_the_top_most_ray_catching_graphic()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
@@ -57,7 +57,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void EventsBubbleToTheNearestHandlerAboveTheHit()
+    public void Events_bubble_to_the_nearest_handler_above_the_hit()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
@@ -71,7 +71,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void DragReportsPositionsAndUpGoesToThePressedObject()
+    public void Drag_reports_positions_and_up_goes_to_the_pressed_object()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
@@ -91,7 +91,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void AnInactiveOrDisabledGraphicCatchesNothing()
+    public void An_inactive_or_disabled_graphic_catches_nothing()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();

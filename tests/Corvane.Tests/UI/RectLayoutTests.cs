@@ -23,7 +23,7 @@ public class RectLayoutTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void AnchorsPivotAndOffsetsPlaceTheRectangle(float[] v, float[] expected)
+    public void Anchors_pivot_and_offsets_place_the_rectangle(float[] v, float[] expected)
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -36,7 +36,7 @@ public class RectLayoutTests
     }
 
     [Fact]
-    public void AnchorsAtMinusOneKeepAMarkerOffScreenAndUnhittable()
+    public void Anchors_at_minus_one_keep_a_marker_off_screen_and_unhittable()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -49,7 +49,7 @@ public class RectLayoutTests
     }
 
     [Fact]
-    public void OffsetsAreTheCornersRelativeToTheAnchors()
+    public void Offsets_are_the_corners_relative_to_the_anchors()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -64,7 +64,7 @@ public class RectLayoutTests
     }
 
     [Fact]
-    public void CanvasScalesFromTheReferenceResolution()
+    public void Canvas_scales_from_the_reference_resolution()
     {
         using var host = new HeadlessHost();
         Renderer.ScreenSize = new Vector2(960, 540);
@@ -82,7 +82,7 @@ public class RectLayoutTests
     }
 
     [Fact]
-    public void LaterSiblingsDrawOnTopAndSettingTheSiblingIndexReorders()
+    public void Later_siblings_draw_on_top_and_setting_the_sibling_index_reorders()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -112,7 +112,7 @@ public class RectLayoutTests
     private static Color[] DrawnColors() => Renderer.Commands.Where(c => c.Kind == UiDrawKind.Rect).Select(c => c.Color).ToArray();
 
     [Fact]
-    public void ParentingKeepsAnchoredValuesOrTheScreenPlacement()
+    public void Parenting_keeps_anchored_values_or_the_screen_placement()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -132,7 +132,7 @@ public class RectLayoutTests
     }
 
     [Fact]
-    public void ZeroAndNegativeRectanglesDrawAndCatchNothing()
+    public void Zero_and_negative_rectangles_draw_and_catch_nothing()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -148,7 +148,7 @@ public class RectLayoutTests
     }
 
     [Fact]
-    public void CanvasesDrawInSortOrderAndTheTopOneGetsThePointer()
+    public void Canvases_draw_in_sort_order_and_the_top_one_gets_the_pointer()
     {
         using var host = new HeadlessHost();
         var top = UiFactory.Canvas("Top", sortOrder: 10);
@@ -166,7 +166,7 @@ public class RectLayoutTests
     }
 
     [Fact]
-    public void ACanvasKeptAcrossLoadsSurvivesASceneLoadAndTheOthersGo()
+    public void A_canvas_kept_across_loads_survives_a_scene_load_and_the_others_go()
     {
         using var host = new HeadlessHost();
         SceneManager.AddToBuild("scenes/next", _ => { });

@@ -30,13 +30,13 @@ public class RichTextTests
     [InlineData("<b>open to the end", "open to the end")]
     [InlineData("<unterminated", "<unterminated")]
     [InlineData("tab\there\r\n", "tab here\n")]
-    public void MarkupIsRemovedAndAnythingElseIsShownAsWritten(string text, string plain)
+    public void Markup_is_removed_and_anything_else_is_shown_as_written(string text, string plain)
     {
         Assert.Equal(plain, Parse(text).Plain());
     }
 
     [Fact]
-    public void TagsSetFaceSizeAndColourAndNest()
+    public void Tags_set_face_size_and_colour_and_nest()
     {
         var s = Parse("a<b>b<i>c</i><size=50>d<color=#ff0000>e</color></size></b>f");
         Assert.Equal(Base, StyleAt(s, 0));
@@ -50,13 +50,13 @@ public class RichTextTests
     }
 
     [Fact]
-    public void WithoutRichTextTagsAreKept()
+    public void Without_rich_text_tags_are_kept()
     {
         Assert.Equal("<b>x</b>", Parse("<b>x</b>", rich: false).Plain());
     }
 
     [Fact]
-    public void LongInputParsesInOnePass()
+    public void Long_input_parses_in_one_pass()
     {
         var text = string.Concat(Enumerable.Repeat("<b>x</b><<", 50_000));
         var s = Parse(text);

@@ -9,7 +9,7 @@ namespace Corvane.Tests.UI;
 public class SteadyStateTests
 {
     [Fact]
-    public void FramesOfAnUnchangedUiAllocateNothing()
+    public void Frames_of_an_unchanged_ui_allocate_nothing()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("HUD");

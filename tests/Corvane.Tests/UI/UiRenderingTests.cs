@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvane.Backends;
-using Corvane.Backends.Headless;
 using Corvane.Backends.Raylib;
 using Corvane.UI;
 using Raylib_cs;
@@ -10,6 +9,7 @@ using RL = Raylib_cs.Raylib;
 namespace Corvane.Tests.UI;
 
 /// <summary>Draws a real window (a virtual display is enough) and reads the pixels back.</summary>
+[Trait("Category", "Window")]
 public class UiRenderingTests
 {
     private static readonly Raylib_cs.Color Background = new(30, 60, 120, 255);
@@ -65,12 +65,9 @@ public class UiRenderingTests
     }
 
     [Fact]
-    public void APanelWithRichTextAndControlsIsDrawnInTheWindow()
+    public void A_panel_with_rich_text_and_controls_is_drawn_in_the_window()
     {
-        using var host = new HeadlessHost();
-        using var window = new WindowHost();
-        Assert.True(window.Open(new WindowOptions(800, 600, Title: "ui test")), "a display is needed: run the tests under xvfb-run");
-        EngineServices.InstallWindowed();
+        using var host = new Rendering.WindowTestHost();
         var renderer = Assert.IsType<RaylibUiRenderer>(UiSystem.Renderer);
         UiSystem.Install(renderer, new ManualPointerSource { Present = false }); // the real mouse would hover at random
 

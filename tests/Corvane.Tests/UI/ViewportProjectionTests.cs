@@ -9,7 +9,7 @@ namespace Corvane.Tests.UI;
 public class ViewportProjectionTests
 {
     [Fact]
-    public void PointsProjectIntoTheViewportByFieldOfViewAndAspect()
+    public void Points_project_into_the_viewport_by_field_of_view_and_aspect()
     {
         using var host = new HeadlessHost();
         var cam = new SceneObject("Cam").AddComponent<Camera>();

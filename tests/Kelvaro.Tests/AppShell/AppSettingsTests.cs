@@ -18,15 +18,14 @@ public class AppSettingsTests
     [InlineData(RenderRes._1080p, 3840, 0.5f)]
     [InlineData(RenderRes._Native, 3840, 1.0f)]
     [InlineData((RenderRes)99, 3840, 1.0f)]      // outside the table: the screen's own width
-    public void RenderScaleIsTheTargetWidthOverTheScreenWidthClamped(RenderRes res, int screenWidth, float expected) =>
+    public void Render_scale_is_the_target_width_over_the_screen_width_clamped(RenderRes res, int screenWidth, float expected) =>
         Assert.Equal(expected, RenderScaleFor(res, screenWidth), 5);
 
     [Fact]
-    public void StartUpSetsThePipelineRenderScaleFromTheScreenWidth()
+    public void Start_up_sets_the_pipeline_render_scale_from_the_screen_width()
     {
         using var host = new HeadlessHost();
         ((Corvane.Backends.Headless.HeadlessRenderDevice)VxpPipeline.Device!).Resize(2560, 1440);
-        Utility.ResetQualityTracking();
         Content.GameContent.RegisterAll();
         Corvane.Managers.ManagerRegistry.CreateAll();
 
@@ -52,7 +51,7 @@ public class AppSettingsTests
     }
 
     [Fact]
-    public void DynamicScaleStaysFullWithinBudgetAndFallsATenthAFrameToMinScaleOverIt()
+    public void Dynamic_scale_stays_full_within_budget_and_falls_a_tenth_a_frame_to_min_scale_over_it()
     {
         var (shell, cam) = DynamicResolutionRun(0.5f);
         using var _ = shell;
@@ -78,7 +77,7 @@ public class AppSettingsTests
     [InlineData(0f, 0.7f, 1f)]      // only the width scales
     [InlineData(1f, 1f, 0.7f)]      // only the height scales
     [InlineData(0.25f, 0.7f, 0.85f)]
-    public void AxisBiasSharesTheScaleBetweenWidthAndHeight(float bias, float width, float height)
+    public void Axis_bias_shares_the_scale_between_width_and_height(float bias, float width, float height)
     {
         var (shell, _) = DynamicResolutionRun(bias, Framerate._120);
         using var __ = shell;
@@ -88,7 +87,7 @@ public class AppSettingsTests
     }
 
     [Fact]
-    public void AFramerateOutsideTheTableHoldsTheScale()
+    public void A_framerate_outside_the_table_holds_the_scale()
     {
         var (shell, _) = DynamicResolutionRun(0.5f, (Framerate)7);
         using var __ = shell;
@@ -97,7 +96,7 @@ public class AppSettingsTests
     }
 
     [Fact]
-    public void FramesOfTheMenuWithTheConsoleClosedAllocateNothing()
+    public void Frames_of_the_menu_with_the_console_closed_allocate_nothing()
     {
         var (shell, _) = DynamicResolutionRun(0.5f);
         using var __ = shell;
@@ -108,7 +107,7 @@ public class AppSettingsTests
     }
 
     [Fact]
-    public void LoadLevelWithAPathAfterAColonLoadsThatLevel()
+    public void Load_level_with_a_path_after_a_colon_loads_that_level()
     {
         using var shell = new ShellFixture(() => ShellFixture.AddCameraScene(ConstantData.GetLevelName(0), "Level Camera"));
         Instance.CmdArgs(["Kelvaro.dll", "-loadlevel:scenes/_levels/level_" + "Island", "--frames", "300"]);
@@ -116,7 +115,7 @@ public class AppSettingsTests
     }
 
     [Fact]
-    public void BenchmarkFlythroughLoadsTheFlythroughScene()
+    public void Benchmark_flythrough_loads_the_flythrough_scene()
     {
         using var shell = new ShellFixture(() => ShellFixture.AddCameraScene(BenchmarkFlythroughScene, "Fly Camera"));
         Instance.CmdArgs(["-benchmarkFlythrough:ignored"]);
@@ -128,7 +127,7 @@ public class AppSettingsTests
     [InlineData("-benchmark")]
     [InlineData("")]
     [InlineData("--loadlevel:scenes/dev/lookdev")]
-    public void OtherArgumentsAreIgnored(string arg)
+    public void Other_arguments_are_ignored(string arg)
     {
         using var shell = new ShellFixture();
         Instance.CmdArgs([arg]);
@@ -141,7 +140,7 @@ public class AppSettingsTests
     [InlineData("-loadlevel", "-loadlevel needs a scene path")]
     [InlineData("-loadlevel:", "-loadlevel needs a scene path")]
     [InlineData("-loadlevel:scenes/nowhere", "Scene 'scenes/nowhere' is not in the build list")]
-    public void ABadLoadLevelIsLoggedAndStartUpGoesOnToTheMenu(string arg, string error)
+    public void A_bad_load_level_is_logged_and_start_up_goes_on_to_the_menu(string arg, string error)
     {
         using var shell = new ShellFixture();
         Instance.CmdArgs([arg]);
@@ -153,7 +152,7 @@ public class AppSettingsTests
     }
 
     [Fact]
-    public void StartUpWithLoadLevelShowsTheMenuThenTheLevelBehindTheLoadingScreen()
+    public void Start_up_with_load_level_shows_the_menu_then_the_level_behind_the_loading_screen()
     {
         using var shell = new ShellFixture();
         Instance.CmdArgs(["-loadlevel:scenes/dev/lookdev"]);
@@ -171,7 +170,7 @@ public class AppSettingsTests
     }
 
     [Fact]
-    public void ALoadModeOutsideTheTableIsAnArgumentErrorAndNoLoadStarts()
+    public void A_load_mode_outside_the_table_is_an_argument_error_and_no_load_starts()
     {
         using var shell = new ShellFixture();
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => LoadScene(Content.LookDevScene.Path, (LoadMode)2));
@@ -184,7 +183,7 @@ public class AppSettingsTests
     }
 
     [Fact]
-    public void AnUnknownBuildIndexIsLoggedAndNothingLoads()
+    public void An_unknown_build_index_is_logged_and_nothing_loads()
     {
         using var shell = new ShellFixture();
         LoadScene(42, LoadMode.Single);
@@ -194,7 +193,7 @@ public class AppSettingsTests
     }
 
     [Fact]
-    public void AnAdditiveLoadShowsNoLoadingScreenAndKeepsTheCurrentScene()
+    public void An_additive_load_shows_no_loading_screen_and_keeps_the_current_scene()
     {
         using var shell = new ShellFixture(() => SceneManager.AddToBuild("scenes/extra", _ => new SceneObject("Extra")));
         shell.Host.LoadScene(Content.MainMenuScene.Path);
@@ -214,7 +213,7 @@ public class AppSettingsTests
     }
 
     [Fact]
-    public void ProgressStartsAtAHundredthOfAPerCentStaysAtHalfDuringTheUnloadAndRisesDuringTheLoad()
+    public void Progress_starts_at_a_hundredth_of_a_per_cent_stays_at_half_during_the_unload_and_rises_during_the_load()
     {
         using var shell = new ShellFixture(() =>
         {
@@ -245,7 +244,7 @@ public class AppSettingsTests
     }
 
     [Fact]
-    public void TheLoadingScreenLowersLoadingPriorityAndIsReleasedHalfASecondAfterTheLoad()
+    public void The_loading_screen_lowers_loading_priority_and_is_released_half_a_second_after_the_load()
     {
         using var shell = new ShellFixture();
         shell.Host.LoadScene(Content.MainMenuScene.Path);
@@ -264,7 +263,7 @@ public class AppSettingsTests
     }
 
     [Fact]
-    public void ASurvivingMainCameraWinsOverTheCamerasANewSceneBrings()
+    public void A_surviving_main_camera_wins_over_the_cameras_a_new_scene_brings()
     {
         Camera? kept = null;
         using var shell = new ShellFixture(() =>
@@ -290,7 +289,7 @@ public class AppSettingsTests
     }
 
     [Fact]
-    public void WhenTheMainCameraDiedWithTheOldSceneTheFirstNewOneIsAdoptedAndTheRestDestroyed()
+    public void When_the_main_camera_died_with_the_old_scene_the_first_new_one_is_adopted_and_the_rest_destroyed()
     {
         using var shell = new ShellFixture(() => ShellFixture.AddCameraScene("scenes/two_cameras", "New A", "New B"));
         shell.Host.LoadScene(Content.MainMenuScene.Path);
@@ -308,7 +307,7 @@ public class AppSettingsTests
     [Theory]
     [InlineData("null", false)]
     [InlineData("Benchmark Not Setup", true)]
-    public void ExitGameQuitsAndLogsAnyTextButNull(string text, bool logged)
+    public void Exit_game_quits_and_logs_any_text_but_null(string text, bool logged)
     {
         using var host = new HeadlessHost();
         ExitGame(text);
@@ -317,7 +316,7 @@ public class AppSettingsTests
     }
 
     [Fact]
-    public void ToggleSrpBatcherSetsThePipelineAssetsSwitch()
+    public void Toggle_srp_batcher_sets_the_pipeline_assets_switch()
     {
         using var host = new HeadlessHost();
         ToggleSRPBatcher(false);
@@ -327,7 +326,7 @@ public class AppSettingsTests
     }
 
     [Fact]
-    public void LoadPrefabInstantiatesSceneObjectsUnderTheParentAndLoadsOtherAssetsPlainly()
+    public void Load_prefab_instantiates_scene_objects_under_the_parent_and_loads_other_assets_plainly()
     {
         using var shell = new ShellFixture(() =>
         {

@@ -1,3 +1,4 @@
+using Kelvaro.UI;
 using Corvane;
 using Kelvaro.Content;
 using Xunit;
@@ -14,7 +15,7 @@ public sealed class BoatNameTests
     [InlineData("abcdefghijklmno\U0001F6A4zz", "abcdefghijklmno\U0001F6A4")]  // sixteen whole characters, the emoji kept
     [InlineData("abcdefghijklmnop\U0001F6A4", "abcdefghijklmnop")]            // the emoji is the seventeenth: dropped whole
     [InlineData(null, "")]
-    public void NamesAreCleanedAndCutOnWholeCharacters(string? given, string expected)
+    public void Names_are_cleaned_and_cut_on_whole_characters(string? given, string expected)
     {
         string clean = Utility.CleanName(given);
         Assert.Equal(expected, clean);
@@ -22,10 +23,9 @@ public sealed class BoatNameTests
     }
 
     [Fact]
-    public void ANameFromTheCommandLineReachesTheRaceAndItsLogLinesClean()
+    public void A_name_from_the_command_line_reaches_the_race_and_its_log_lines_clean()
     {
         using var shell = new ShellFixture();
-        RaceManager.ResetForTests();
         var page = RaceSetupMenu.Open(RaceManager.GameType.Singleplayer).Parts;
         shell.Host.Step();
         RaceSetupMenu.Apply(page, laps: null, reverse: false, hull: null, name: "\u001B[2Jabcdefghijklmno\U0001F6A4\U0001F6A4");

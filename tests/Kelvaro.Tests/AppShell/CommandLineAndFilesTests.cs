@@ -14,7 +14,7 @@ public sealed class CommandLineAndFilesTests
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("from 64 to 16384", "--window", "20000x600")]
     [InlineData("from 64 to 16384", "--window", "32x600")]
-    public void OptionsThatCannotWorkAreRefused(string fragment, params string[] args)
+    public void Options_that_cannot_work_are_refused(string fragment, params string[] args)
     {
         var o = ProgramOptions.Parse(args);
         Assert.Contains(o.Errors, e => e.Contains(fragment, StringComparison.Ordinal));
@@ -24,10 +24,10 @@ public sealed class CommandLineAndFilesTests
     [InlineData("--race", "single", "--laps", "3", "--name", "-Bob")]
     [InlineData("-loadlevel:scenes/dev/lookdev", "--headless", "-benchmarkFlythrough")]
     [InlineData("--window", "16384x64", "--screenshot", "a.png")]
-    public void SensibleOptionsPass(params string[] args) => Assert.Empty(ProgramOptions.Parse(args).Errors);
+    public void Sensible_options_pass(params string[] args) => Assert.Empty(ProgramOptions.Parse(args).Errors);
 
     [Fact]
-    public void AnUnknownSceneAloneStopsTheRunAndListsTheScenes()
+    public void An_unknown_scene_alone_stops_the_run_and_lists_the_scenes()
     {
         using var run = new ProgramRun();
         var (code, _, err) = run.Run("-loadlevel:scenes/nowhere", "--headless", "--frames", "2");
@@ -38,7 +38,7 @@ public sealed class CommandLineAndFilesTests
     }
 
     [Fact]
-    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
         using var run = new ProgramRun();
         string blocker = Path.Combine(run.Root, "not-a-folder");
@@ -49,7 +49,7 @@ public sealed class CommandLineAndFilesTests
     }
 
     [Fact]
-    public void AWindowLargerThanTheScreenIsRefusedInWords()
+    public void A_window_larger_than_the_screen_is_refused_in_words()
     {
         using var run = new ProgramRun();
         var (code, _, err) = run.Run("--window", "16000x9000", "--frames", "2");
@@ -58,7 +58,7 @@ public sealed class CommandLineAndFilesTests
     }
 
     [Fact]
-    public void ADisplayThatDoesNotAnswerIsReportedNotACrash()
+    public void A_display_that_does_not_answer_is_reported_not_a_crash()
     {
         // No X server listens on this number; the windowing library would crash on it.
         using var run = new ProgramRun { Display = ":4711" };
@@ -71,7 +71,7 @@ public sealed class CommandLineAndFilesTests
 
     [Theory]
     [MemberData(nameof(UnwritableDataFolders))]
-    public void AnUnwritableDataFolderLogsToTheTerminalAndPlaysOn(string kind)
+    public void An_unwritable_data_folder_logs_to_the_terminal_and_plays_on(string kind)
     {
         using var run = new ProgramRun();
         string blocker = Path.Combine(run.Root, "blocker");
@@ -98,7 +98,7 @@ public sealed class CommandLineAndFilesTests
     }
 
     [Fact]
-    public void EachRunKeepsThePreviousLogBesideItsOwn()
+    public void Each_run_keeps_the_previous_log_beside_its_own()
     {
         using var run = new ProgramRun();
         Assert.Equal(0, run.Run("--headless", "--frames", "10", "--seed", "1").Code);
@@ -111,7 +111,7 @@ public sealed class CommandLineAndFilesTests
     }
 
     [Fact]
-    public void ACrashTraceGoesToTheLogFile()
+    public void A_crash_trace_goes_to_the_log_file()
     {
         string folder = Directory.CreateTempSubdirectory("kelvaro-crash-").FullName;
         var sink = RunLog.Start(folder);

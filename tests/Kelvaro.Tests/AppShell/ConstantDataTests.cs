@@ -9,15 +9,10 @@ public class ConstantDataTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public void Dispose()
-    {
-        ConstantData.PaletteResource = "textures/colorSwatch";
-        ConstantData.UsePaletteTexture(null);
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void TheTablesHoldTheIslandLevelElevenNamesAndTheLapChoices()
+    public void The_tables_hold_the_island_level_eleven_names_and_the_lap_choices()
     {
         Assert.Equal("scenes/_levels/level_Island", ConstantData.GetLevelName(0));
         Assert.Equal(11, ConstantData.AiNames.Distinct().Count());
@@ -25,7 +20,7 @@ public class ConstantDataTests : IDisposable
     }
 
     [Fact]
-    public void PaletteIndicesRunFromTheBottomRowLeftToRight()
+    public void Palette_indices_run_from_the_bottom_row_left_to_right()
     {
         var tex = new Texture2D(4, 2, "swatch");
         for (int x = 0; x < 4; x++)
@@ -43,7 +38,7 @@ public class ConstantDataTests : IDisposable
     }
 
     [Fact]
-    public void TheShippedSwatchGivesThePaletteOnce()
+    public void The_shipped_swatch_gives_the_palette_once()
     {
         ConstantData.UsePaletteTexture(null);
         var first = ConstantData.GetPaletteColor(0);
@@ -55,7 +50,7 @@ public class ConstantDataTests : IDisposable
     }
 
     [Fact]
-    public void AMissingPaletteGivesTheDefaultColourAndAnError()
+    public void A_missing_palette_gives_the_default_colour_and_an_error()
     {
         ConstantData.PaletteResource = "textures/noSuchSwatch";
         ConstantData.UsePaletteTexture(null);
@@ -65,7 +60,7 @@ public class ConstantDataTests : IDisposable
     }
 
     [Fact]
-    public void AnIndexOutsideThePaletteGivesTheDefaultColourAndAnError()
+    public void An_index_outside_the_palette_gives_the_default_colour_and_an_error()
     {
         ConstantData.UsePaletteTexture(Texture2D.Solid(Color.Red, "one"));
         Assert.Equal(ConstantData.DefaultColor, ConstantData.GetPaletteColor(1));
@@ -74,7 +69,7 @@ public class ConstantDataTests : IDisposable
     }
 
     [Fact]
-    public void RandomPaletteColoursComeFromThePaletteAndVaryWithinOneSecond()
+    public void Random_palette_colours_come_from_the_palette_and_vary_within_one_second()
     {
         var tex = new Texture2D(8, 4, "swatch");
         for (int i = 0; i < 32; i++) tex.SetPixel(i % 8, i / 8, Color.FromBytes((byte)(i * 7), 50, 90));
@@ -86,13 +81,21 @@ public class ConstantDataTests : IDisposable
     }
 
     [Fact]
-    public void SeedIsTheSumOfTheDateAndTimeFields()
+    public void Seed_is_the_sum_of_the_date_and_time_fields()
     {
         Assert.Equal(2088, ConstantData.SeedAt(new DateTime(2026, 12, 18, 0, 27, 5)));
         Assert.Equal(ConstantData.SeedAt(new DateTime(2026, 12, 18, 0, 27, 5)), ConstantData.SeedAt(new DateTime(2026, 12, 18, 0, 26, 6)));
-        var before = DateTime.Now;
-        int seed = ConstantData.SeedNow();
-        var after = DateTime.Now;
-        Assert.True(seed == ConstantData.SeedAt(before) || seed == ConstantData.SeedAt(after));
+        var saved = Time.FixedNow;
+        try
+        {
+            Time.FixedNow = new DateTime(2026, 12, 18, 0, 27, 5);
+            Assert.Equal(2088, ConstantData.SeedNow());
+            Time.FixedNow = null;
+            var before = DateTime.Now;
+            int seed = ConstantData.SeedNow();
+            var after = DateTime.Now;
+            Assert.True(seed == ConstantData.SeedAt(before) || seed == ConstantData.SeedAt(after));
+        }
+        finally { Time.FixedNow = saved; }
     }
 }

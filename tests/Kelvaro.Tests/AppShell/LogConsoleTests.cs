@@ -6,7 +6,7 @@ namespace Kelvaro.Tests.AppShell;
 public class LogConsoleTests
 {
     [Fact]
-    public void TheRingKeepsTheNewestLinesAndCountsBackFromTheNewest()
+    public void The_ring_keeps_the_newest_lines_and_counts_back_from_the_newest()
     {
         var ring = new LogRingBuffer(3);
         for (int i = 1; i <= 5; i++) ring.Write(LogLevel.Info, i.ToString());
@@ -16,7 +16,7 @@ public class LogConsoleTests
     }
 
     [Fact]
-    public void BackQuoteOpensTheConsoleOnTheLastLinesAndClosesIt()
+    public void Back_quote_opens_the_console_on_the_last_lines_and_closes_it()
     {
         using var shell = new ShellFixture();
         var console = AppSettings.ConsoleCanvas!.GetComponent<LogConsole>()!;

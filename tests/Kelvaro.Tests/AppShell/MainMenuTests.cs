@@ -8,20 +8,21 @@ namespace Kelvaro.Tests.AppShell;
 
 public class MainMenuTests : IDisposable
 {
-    private readonly List<string> _added = [];
+    private readonly List<Action> _entries = [];
     private ShellFixture? _shell;
 
     private static ManualPointerSource Pointer => (ManualPointerSource)UiSystem.Pointer;
 
-    private void Add(string label, Action action, int order)
-    {
-        MainMenu.AddEntry(label, action, order);
-        _added.Add(label);
-    }
+    // Entries are added when the menu opens, in place of the game's own.
+    private void Add(string label, Action action, int order) => _entries.Add(() => MainMenu.AddEntry(label, action, order));
 
     private MainMenu OpenMenu()
     {
-        _shell = new ShellFixture();
+        _shell = new ShellFixture(() =>
+        {
+            foreach (var entry in MainMenu.Entries.ToList()) MainMenu.RemoveEntry(entry.Label);
+            foreach (var add in _entries) add();
+        });
         _shell.Host.LoadScene(MainMenuScene.Path);
         _shell.Host.Step(2);
         return SceneObject.Find("Main Menu")!.GetComponent<MainMenu>()!;
@@ -33,14 +34,10 @@ public class MainMenuTests : IDisposable
         _shell!.Host.Step();
     }
 
-    public void Dispose()
-    {
-        foreach (var label in _added) MainMenu.RemoveEntry(label);
-        _shell?.Dispose();
-    }
+    public void Dispose() => _shell?.Dispose();
 
     [Fact]
-    public void EntriesAppearInOrderBeforeSettingsAndQuitAndALabelIsReplacedNotRepeated()
+    public void Entries_appear_in_order_before_settings_and_quit_and_a_label_is_replaced_not_repeated()
     {
         int raced = 0;
         Add("Benchmark", () => { }, 30);
@@ -61,7 +58,7 @@ public class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheKeyboardReachesQuitWhichEndsTheProgramWithoutAnError()
+    public void The_keyboard_reaches_quit_which_ends_the_program_without_an_error()
     {
         var menu = OpenMenu();
         Press(UiKeys.Down);
@@ -72,7 +69,7 @@ public class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheSettingsPageChangesQualitySpeedUnitAndBatcherAndEscGoesBack()
+    public void The_settings_page_changes_quality_speed_unit_and_batcher_and_esc_goes_back()
     {
         var menu = OpenMenu();
         Press(UiKeys.Submit);                            // Settings is the first button
@@ -96,7 +93,7 @@ public class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void SettingsChosenInTheMenuAreSavedAndPutInForceAtTheNextStart()
+    public void Settings_chosen_in_the_menu_are_saved_and_put_in_force_at_the_next_start()
     {
         var menu = OpenMenu();
         Press(UiKeys.Submit);
@@ -121,7 +118,7 @@ public class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void TheProgramReadsTheSavedSettingsAtStart()
+    public void The_program_reads_the_saved_settings_at_start()
     {
         using var run = new ProgramRun();
         Directory.CreateDirectory(Path.Combine(run.ConfigHome, "kelvaro"));

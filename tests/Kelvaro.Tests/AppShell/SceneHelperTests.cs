@@ -22,7 +22,7 @@ public class SceneHelperTests
         });
 
     [Fact]
-    public void GridSpawnerPlacesCopiesColumnByColumnAlongWorldAxesWithItsRotation()
+    public void Grid_spawner_places_copies_column_by_column_along_world_axes_with_its_rotation()
     {
         using var host = new HeadlessHost();
         var turn = Maths.Euler(0f, 90f, 0f);
@@ -47,7 +47,7 @@ public class SceneHelperTests
     [InlineData(0, 3)]
     [InlineData(3, 0)]
     [InlineData(-2, 3)]
-    public void GridSpawnerWithNoColumnsOrRowsPlacesNothing(int columns, int rows)
+    public void Grid_spawner_with_no_columns_or_rows_places_nothing(int columns, int rows)
     {
         using var host = new HeadlessHost();
         var spawner = Spawner(host, columns, rows, Vector3.Zero, Quaternion.Identity);
@@ -56,7 +56,7 @@ public class SceneHelperTests
     }
 
     [Fact]
-    public void GridSpawnerWithoutATemplateDoesNothing()
+    public void Grid_spawner_without_a_template_does_nothing()
     {
         using var host = new HeadlessHost();
         var spawner = host.Build(() => new SceneObject("Spawner").AddComponent<GridSpawner>());
@@ -66,7 +66,7 @@ public class SceneHelperTests
     }
 
     [Fact]
-    public void GenericRotationTurnsAQuarterPerSecondOfGameTimeAndStopsWhenPaused()
+    public void Generic_rotation_turns_a_quarter_per_second_of_game_time_and_stops_when_paused()
     {
         using var host = new HeadlessHost();
         var spinner = host.Build(() =>
@@ -86,7 +86,7 @@ public class SceneHelperTests
     [Theory]
     [InlineData(false, 30)]
     [InlineData(true, -1)]
-    public void PlatformFramerateLockAppliesTheLowEndPair(bool unlimited, int expectedRate)
+    public void Platform_framerate_lock_applies_the_low_end_pair(bool unlimited, int expectedRate)
     {
         using var host = new HeadlessHost();
         host.Build(() => new SceneObject("Lock").AddComponent<PlatformFramerateLock>().allowUmlimitedFPS = unlimited);
@@ -96,7 +96,7 @@ public class SceneHelperTests
     }
 
     [Fact]
-    public void DoNotDestroyKeepsItsObjectThroughASceneLoad()
+    public void Do_not_destroy_keeps_its_object_through_a_scene_load()
     {
         using var host = new HeadlessHost();
         SceneManager.AddToBuild("scenes/a", _ => new SceneObject("Loose"));

@@ -14,7 +14,6 @@ internal sealed class ShellFixture : IDisposable
     public ShellFixture(Action? registerMore = null, bool picture = true)
     {
         Host = new HeadlessHost(picture: picture);
-        Utility.ResetQualityTracking();
         GameContent.RegisterAll();
         registerMore?.Invoke();
         ManagerRegistry.CreateAll();

@@ -10,7 +10,7 @@ namespace Kelvaro.Tests.AppShell;
 public class UtilityTests
 {
     [Fact]
-    public void TrueQualityLevelsFollowTheNamesNotTheIndices()
+    public void True_quality_levels_follow_the_names_not_the_indices()
     {
         using var host = new HeadlessHost();
         Assert.Equal([0, 1, 2], new[] { 0, 1, 2 }.Select(Utility.GetTrueQualityLevel));
@@ -22,10 +22,9 @@ public class UtilityTests
     }
 
     [Fact]
-    public void TheQualityCheckReportsTheStartLevelOnceThenOnlyChanges()
+    public void The_quality_check_reports_the_start_level_once_then_only_changes()
     {
         using var host = new HeadlessHost();
-        Utility.ResetQualityTracking();
         var seen = new List<(int, int)>();
         Action<int, int> record = (level, trueLevel) => seen.Add((level, trueLevel));
         Utility.QualityLevelChange += record;
@@ -46,7 +45,7 @@ public class UtilityTests
     }
 
     [Fact]
-    public void SubscribingFromManyThreadsLosesNoHandler()
+    public void Subscribing_from_many_threads_loses_no_handler()
     {
         Utility.ResetQualityTracking();
         int calls = 0;
@@ -65,11 +64,11 @@ public class UtilityTests
     [InlineData("\u00a0non\u2003breaking", "nonbreaking")]
     [InlineData("", "")]
     [InlineData("none", "none")]
-    public void RemoveWhitespaceDropsEveryRunOfWhitespace(string input, string expected) =>
+    public void Remove_whitespace_drops_every_run_of_whitespace(string input, string expected) =>
         Assert.Equal(expected, Utility.RemoveWhitespace(input));
 
     [Fact]
-    public void SafeDestroyIgnoresAbsentAndDestroyedObjectsAndChildrenGoOneLevelDeep()
+    public void Safe_destroy_ignores_absent_and_destroyed_objects_and_children_go_one_level_deep()
     {
         using var host = new HeadlessHost();
         Utility.SafeDestroy((SceneObject?)null);
@@ -90,7 +89,7 @@ public class UtilityTests
     }
 
     [Fact]
-    public void ParentAndFillMakesTheChildCoverItsNewParentExactly()
+    public void Parent_and_fill_makes_the_child_cover_its_new_parent_exactly()
     {
         using var host = new HeadlessHost();
         var canvas = UiFactory.Canvas("C");
@@ -106,7 +105,7 @@ public class UtilityTests
     }
 
     [Fact]
-    public void StaticObjectsStopsCameraShakeAndDollyCarts()
+    public void Static_objects_stops_camera_shake_and_dolly_carts()
     {
         using var host = new HeadlessHost();
         var cam = new SceneObject("Shaky Camera");

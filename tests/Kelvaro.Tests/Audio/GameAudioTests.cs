@@ -10,7 +10,7 @@ namespace Kelvaro.Tests.Audio;
 public sealed class GameAudioTests
 {
     [Fact]
-    public void SavedVolumesApplyAndPauseFocusAndMenusAreHeard()
+    public void Saved_volumes_apply_and_pause_focus_and_menus_are_heard()
     {
         using var shell = new ShellFixture(() => { Prefs.SetInt("Kelvaro.Audio.Music", 30); Prefs.SetInt("Kelvaro.Audio.Effects", 250); });
         Assert.Equal(0.3f, AudioSystem.GetVolume(AudioGroup.Music), 4);

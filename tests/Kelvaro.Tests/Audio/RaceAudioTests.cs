@@ -1,3 +1,4 @@
+using Kelvaro.UI;
 using System.Buffers.Binary;
 using Corvane;
 using Corvane.Audio;
@@ -55,7 +56,7 @@ public sealed class RaceAudioTests
     }
 
     [Fact]
-    public void ASeededHeadlessRaceCapturesTheSameFileTwice()
+    public void A_seeded_headless_race_captures_the_same_file_twice()
     {
         string dir = Path.Combine(Path.GetTempPath(), "race-audio-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -72,10 +73,6 @@ public sealed class RaceAudioTests
             // The race is heard: the boats' engines sound once the level is up.
             Assert.True(Rms(first.Wav, 10, 12) > 0.01, $"rms {Rms(first.Wav, 10, 12)}");
         }
-        finally
-        {
-            ConstantData.FixedSeed = null;
-            Directory.Delete(dir, true);
-        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -12,7 +12,7 @@ namespace Kelvaro.Tests.Audio;
 public sealed class RiverSoundsTests
 {
     [Fact]
-    public void TheDrumKeepsTheCrewsStrokeAndTheFinishIsCheered()
+    public void The_drum_keeps_the_crews_stroke_and_the_finish_is_cheered()
     {
         using var host = new HeadlessHost();
         GameContent.RegisterAll();

@@ -24,7 +24,7 @@ public sealed class BrowserTests
     private static Transform Table(BenchmarkResults page) => page.dataPanel!.Transform.Find("Table")!;
 
     [Fact]
-    public void TwoBenchmarksOfFourRunsGiveTwoResultsAndATableOfFiveColumnsAndFourRows()
+    public void Two_benchmarks_of_four_runs_give_two_results_and_a_table_of_five_columns_and_four_rows()
     {
         using var shell = new ShellFixture();
         Store("two.json", Bench("Harbour", 4, 20f), Bench("Lighthouse", 4, 16.66666f));
@@ -47,7 +47,7 @@ public sealed class BrowserTests
     }
 
     [Fact]
-    public void AFileWithoutBenchmarksShowsDashesAndNoTable()
+    public void A_file_without_benchmarks_shows_dashes_and_no_table()
     {
         using var shell = new ShellFixture();
         Store("empty.json");
@@ -62,7 +62,7 @@ public sealed class BrowserTests
     }
 
     [Fact]
-    public void OpeningThePageTwiceStillLeavesOneSetOfEntriesAfterAChange()
+    public void Opening_the_page_twice_still_leaves_one_set_of_entries_after_a_change()
     {
         using var shell = new ShellFixture();
         Store("a.json", Bench("One", 2, 10f), Bench("Two", 3, 12f));
@@ -77,7 +77,7 @@ public sealed class BrowserTests
     }
 
     [Fact]
-    public void TheGraphShowsTheChosenRunAndAComparedRunOfAnotherFile()
+    public void The_graph_shows_the_chosen_run_and_a_compared_run_of_another_file()
     {
         using var shell = new ShellFixture();
         var spiky = new PerfBasic { info = new TestInfo { BenchmarkName = "Spiky" }, Frames = 400, RunData = [new RunData([.. Enumerable.Repeat(10f, 400)])] };
@@ -104,5 +104,5 @@ public sealed class BrowserTests
     [InlineData(16.7f, 20f)]
     [InlineData(5f, 5f)]
     [InlineData(0.3f, 0.5f)]
-    public void TheGraphScaleRoundsUpToOneTwoTwoAndAHalfOrFive(float ms, float top) => Assert.Equal(top, FrameTimeGraph.NiceScale(ms), 4);
+    public void The_graph_scale_rounds_up_to_one_two_two_and_a_half_or_five(float ms, float top) => Assert.Equal(top, FrameTimeGraph.NiceScale(ms), 4);
 }

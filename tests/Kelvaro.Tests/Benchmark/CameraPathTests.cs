@@ -18,7 +18,7 @@ public sealed class CameraPathTests
     }
 
     [Fact]
-    public void TheStepCoversAPassInItsFramesAndWrapsToTheStart()
+    public void The_step_covers_a_pass_in_its_frames_and_wraps_to_the_start()
     {
         Assert.Equal(0.25f, StepMany(0f, 2000, 500), 3);
         float pass = StepMany(0f, 2000, 2000);
@@ -34,7 +34,7 @@ public sealed class CameraPathTests
     }
 
     [Fact]
-    public void APathComponentFliesItsDollyAndLeavesAPlainCameraAlone()
+    public void A_path_component_flies_its_dolly_and_leaves_a_plain_camera_alone()
     {
         using var host = new HeadlessHost();
         var dolly = Dolly("Fly");
@@ -52,7 +52,7 @@ public sealed class CameraPathTests
     }
 
     [Fact]
-    public void BenchmarkCamerasSwitchOnAndFlyOnePassPerRunOnlyWithACurrentBenchmark()
+    public void Benchmark_cameras_switch_on_and_fly_one_pass_per_run_only_with_a_current_benchmark()
     {
         using var shell = BenchFixtures.Shell();
         var fly = Dolly("Fly");
@@ -81,7 +81,7 @@ public sealed class CameraPathTests
     }
 
     [Fact]
-    public void AnUnknownCameraTypeIsAnArgumentError()
+    public void An_unknown_camera_type_is_an_argument_error()
     {
         using var host = new HeadlessHost();
         host.Build(() => new SceneObject("Cams").AddComponent<BenchmarkCamera>().Also(c => c.cameras =
@@ -93,7 +93,7 @@ public sealed class CameraPathTests
     [InlineData(1.5f, 1, "1")]
     [InlineData(0f, 0, "0")]
     [InlineData(7.9f, 7, "7")]
-    public void TheLodStepperStartsAtTheTruncatedBias(float bias, int level, string shown)
+    public void The_lod_stepper_starts_at_the_truncated_bias(float bias, int level, string shown)
     {
         using var host = new HeadlessHost();
         QualitySettings.LodBias = bias;
@@ -103,7 +103,7 @@ public sealed class CameraPathTests
     }
 
     [Fact]
-    public void TheLodStepperStaysWithinZeroToSevenAndAppliesEveryStep()
+    public void The_lod_stepper_stays_within_zero_to_seven_and_applies_every_step()
     {
         using var host = new HeadlessHost();
         QualitySettings.LodBias = 7f;

@@ -12,7 +12,7 @@ namespace Kelvaro.Tests.BenchmarkMode;
 public sealed class FlythroughTests
 {
     [Fact]
-    public void TheFlythroughOptionRunsTheConfiguredBenchmarkWithARaceUnderwayWritesItsFilesAndQuits()
+    public void The_flythrough_option_runs_the_configured_benchmark_with_a_race_underway_writes_its_files_and_quits()
     {
         using var shell = new ShellFixture();
         RaceFixtures.Fresh();
@@ -44,7 +44,7 @@ public sealed class FlythroughTests
     }
 
     [Fact]
-    public void TheProgramsBenchmarkOptionRunsItAndEndsByItself()
+    public void The_programs_benchmark_option_runs_it_and_ends_by_itself()
     {
         using var run = new ProgramRun();
         var (code, _, err) = run.Run("--benchmark", "--headless", "--quality", "Low");

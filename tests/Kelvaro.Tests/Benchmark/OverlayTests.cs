@@ -9,7 +9,7 @@ namespace Kelvaro.Tests.BenchmarkMode;
 public sealed class OverlayTests
 {
     [Fact]
-    public void FastestAndSlowestFramesKeepTheirFrameNumbersAndAnEqualFrameDoesNotMoveThem()
+    public void Fastest_and_slowest_frames_keep_their_frame_numbers_and_an_equal_frame_does_not_move_them()
     {
         using var shell = new ShellFixture();
         var stats = new SceneObject("Overlay").AddComponent<PerfomanceStats>();
@@ -25,7 +25,7 @@ public sealed class OverlayTests
     }
 
     [Fact]
-    public void DisplayOnlyCountsFramesRoundAThousand()
+    public void Display_only_counts_frames_round_a_thousand()
     {
         using var shell = new ShellFixture();
         new SceneObject("Overlay").AddComponent<PerfomanceStats>();
@@ -38,7 +38,7 @@ public sealed class OverlayTests
     }
 
     [Fact]
-    public void ASecondOverlayTakesOverTheFirstOnesLabel()
+    public void A_second_overlay_takes_over_the_first_ones_label()
     {
         using var shell = new ShellFixture();
         var first = new SceneObject("Overlay 1").AddComponent<PerfomanceStats>();
@@ -50,7 +50,7 @@ public sealed class OverlayTests
     }
 
     [Fact]
-    public void MeasuringFramesAllocatesNothing()
+    public void Measuring_frames_allocates_nothing()
     {
         using var shell = BenchFixtures.Shell();
         BenchFixtures.Runner(BenchFixtures.Config(true, BenchFixtures.Bench("Long", 0, runs: 1, runLength: 5000)));

@@ -15,7 +15,7 @@ public sealed class ResultsFileTests
     };
 
     [Fact]
-    public void AverageIsZeroOverNoSamplesAndA32BitSumOfSamplesOverCount()
+    public void Average_is_zero_over_no_samples_and_a_32_bit_sum_of_samples_over_count()
     {
         var empty = new RunData([]);
         empty.Average();
@@ -26,7 +26,7 @@ public sealed class ResultsFileTests
     }
 
     [Fact]
-    public void JsonHasTheMembersInFieldOrderAndReadsBackFloatsAndInfinitiesExactly()
+    public void Json_has_the_members_in_field_order_and_reads_back_floats_and_infinities_exactly()
     {
         float[] odd = [16.666666f, 0.1f, 1e-7f, float.Epsilon, float.MaxValue, 33.333332f];
         var run = new RunData(odd) { RunTime = 1.2345678f };
@@ -53,11 +53,11 @@ public sealed class ResultsFileTests
     [InlineData("{\"perfStats\":3}")]
     [InlineData("{\"perfStats\":[{\"Frames\":\"many\"}]}")]
     [InlineData("not json")]
-    public void TextThatIsNotAResultsFileIsRefused(string text) =>
+    public void Text_that_is_not_a_results_file_is_refused(string text) =>
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => ResultsFiles.FromJson(text));
 
     [Fact]
-    public void ReadingSkipsBrokenAndForeignFilesWithAnErrorNamingEachAndListsTheRest()
+    public void Reading_skips_broken_and_foreign_files_with_an_error_naming_each_and_lists_the_rest()
     {
         using var host = new HeadlessHost();
         string folder = ResultsFiles.GetFolder();
@@ -75,7 +75,7 @@ public sealed class ResultsFileTests
     }
 
     [Fact]
-    public void TheNameJoinsProductDeviceDateAndTimeWithForbiddenCharactersAsDashes()
+    public void The_name_joins_product_device_date_and_time_with_forbidden_characters_as_dashes()
     {
         string name = ResultsFiles.BaseName("lab/rig 2", new DateTime(2026, 12, 18, 0, 27, 4));
         Assert.Equal("Kelvaro-lab-rig 2-12-18-2026-00:27", name);
@@ -83,7 +83,7 @@ public sealed class ResultsFileTests
     }
 
     [Fact]
-    public void TwoFilesOfTheSameMinuteGetACounterInsteadOfOverwriting()
+    public void Two_files_of_the_same_minute_get_a_counter_instead_of_overwriting()
     {
         using var host = new HeadlessHost();
         string first = ResultsFiles.Write([Basic("One", [1f])]);
@@ -100,7 +100,7 @@ public sealed class ResultsFileTests
     }
 
     [Fact]
-    public void TheCsvHasOneRowPerMeasuredFrameWithRunningTime()
+    public void The_csv_has_one_row_per_measured_frame_with_running_time()
     {
         string csv = ResultsFiles.ToCsv([Basic("Bay, north", [10f, 20f], [5f, 5f])], "Kelvaro", 42);
         var lines = csv.TrimEnd('\n').Split('\n');

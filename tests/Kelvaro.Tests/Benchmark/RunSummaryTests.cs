@@ -6,7 +6,7 @@ namespace Kelvaro.Tests.BenchmarkMode;
 public sealed class RunSummaryTests
 {
     [Fact]
-    public void TenFramesWithTwoSpikes()
+    public void Ten_frames_with_two_spikes()
     {
         // Sorted: 10 10 10 10 11 11 12 12 30 50. With ten frames each frame is compared with the nine others (median 11).
         var s = RunSummary.Of([10f, 12f, 11f, 10f, 50f, 10f, 11f, 12f, 10f, 30f]);
@@ -19,7 +19,7 @@ public sealed class RunSummaryTests
     }
 
     [Fact]
-    public void ARampOfTwoHundredFrames()
+    public void A_ramp_of_two_hundred_frames()
     {
         var ramp = Enumerable.Range(1, 200).Select(i => (float)i).ToArray();
         var s = RunSummary.Of(ramp);
@@ -32,7 +32,7 @@ public sealed class RunSummaryTests
     }
 
     [Fact]
-    public void StuttersAtTheEdgesCompareWithTheTwentyNearestFrames()
+    public void Stutters_at_the_edges_compare_with_the_twenty_nearest_frames()
     {
         var frames = Enumerable.Repeat(10f, 40).ToArray();
         frames[0] = 25f;    // window: frames 1 to 20
@@ -42,5 +42,5 @@ public sealed class RunSummaryTests
     }
 
     [Fact]
-    public void AnEmptyRunHasNoFigures() => Assert.Equal(default, RunSummary.Of([]));
+    public void An_empty_run_has_no_figures() => Assert.Equal(default, RunSummary.Of([]));
 }

@@ -10,7 +10,7 @@ public sealed class RunnerTests
     private static bool RunLine(string text) => text.StartsWith("<b>", StringComparison.Ordinal) && text.Contains(" Run ", StringComparison.Ordinal);
 
     [Fact]
-    public void AWarmUpAndTwoRunsOfThreeFramesEndAtTheThirdSixthAndNinthFrameAndStoreTwoRunsOfThreeSamples()
+    public void A_warm_up_and_two_runs_of_three_frames_end_at_the_third_sixth_and_ninth_frame_and_store_two_runs_of_three_samples()
     {
         using var shell = BenchFixtures.Shell();
         BenchFixtures.Runner(BenchFixtures.Config(true, BenchFixtures.Bench("Quick", 0, runs: 2, runLength: 3, warmup: true)));
@@ -35,7 +35,7 @@ public sealed class RunnerTests
     }
 
     [Fact]
-    public void WithSaveDataOffTheFileIsStillWrittenWithAnEmptyList()
+    public void With_save_data_off_the_file_is_still_written_with_an_empty_list()
     {
         using var shell = BenchFixtures.Shell();
         BenchFixtures.Runner(BenchFixtures.Config(false, BenchFixtures.Bench("A", 0, 1, 2)));
@@ -45,7 +45,7 @@ public sealed class RunnerTests
     }
 
     [Fact]
-    public void LoadBenchmarkOfOneRunsOnlyTheSecondAndFinishes()
+    public void Load_benchmark_of_one_runs_only_the_second_and_finishes()
     {
         using var shell = BenchFixtures.Shell();
         var runner = BenchFixtures.Runner(BenchFixtures.Config(true,
@@ -61,7 +61,7 @@ public sealed class RunnerTests
     }
 
     [Fact]
-    public void AListRunsSceneBySceneAndTheMenuFinishLoadsBuildSceneZero()
+    public void A_list_runs_scene_by_scene_and_the_menu_finish_loads_build_scene_zero()
     {
         using var shell = BenchFixtures.Shell();
         BenchFixtures.Runner(BenchFixtures.Config(true, BenchFixtures.Bench("A", 0, 2, 2), BenchFixtures.Bench("B", 1, 1, 3)), finish: FinishAction.MainMenu);
@@ -75,7 +75,7 @@ public sealed class RunnerTests
     }
 
     [Fact]
-    public void ASimpleRunKeepsCountingRunsAndNeverWritesAFile()
+    public void A_simple_run_keeps_counting_runs_and_never_writes_a_file()
     {
         using var shell = BenchFixtures.Shell();
         var runner = BenchFixtures.Runner(BenchFixtures.Config(true, BenchFixtures.Bench("Loop", 0, 1, 3)), autoStart: false);
@@ -94,7 +94,7 @@ public sealed class RunnerTests
     }
 
     [Fact]
-    public void AMissingConfigurationOrAnUnknownTypeQuitsWithBenchmarkNotSetup()
+    public void A_missing_configuration_or_an_unknown_type_quits_with_benchmark_not_setup()
     {
         using (var shell = BenchFixtures.Shell())
         {
@@ -114,7 +114,7 @@ public sealed class RunnerTests
     }
 
     [Fact]
-    public void AnUnwritableResultsFolderIsReportedInTheLogAndOnTheOverlayWhileTheFiguresStay()
+    public void An_unwritable_results_folder_is_reported_in_the_log_and_on_the_overlay_while_the_figures_stay()
     {
         using var shell = BenchFixtures.Shell();
         string blocker = Path.Combine(Application.PersistentDataPath, "not-a-folder");
@@ -131,7 +131,7 @@ public sealed class RunnerTests
     }
 
     [Fact]
-    public void ASecondRunInOneProcessStartsClean()
+    public void A_second_run_in_one_process_starts_clean()
     {
         using (var shell = BenchFixtures.Shell())
         {

@@ -41,7 +41,7 @@ public sealed class DayNightControllerTests : IDisposable
     }
 
     [Fact]
-    public void StartsAtPresetTwoWhateverWasStoredAndRendersTheProbes()
+    public void Starts_at_preset_two_whatever_was_stored_and_renders_the_probes()
     {
         Prefs.SetInt(DayNightController.PresetKey, 5);
         var c = Controller();
@@ -64,7 +64,7 @@ public sealed class DayNightControllerTests : IDisposable
     [InlineData(0f, -1.5f, 0)]
     [InlineData(0f, 6f, 2)]
     [InlineData(0f, 1e9f, 0)]    // a huge step still lands in range (1e9 = 6 × 166666666 + 4)
-    public void SelectPresetStepsByTheRoundedInputAndWraps(float toStart, float input, int expected)
+    public void Select_preset_steps_by_the_rounded_input_and_wraps(float toStart, float input, int expected)
     {
         var c = Controller();
         if (toStart != 0f) DayNightController.SelectPreset(toStart);
@@ -79,7 +79,7 @@ public sealed class DayNightControllerTests : IDisposable
     }
 
     [Fact]
-    public void SelectPresetIgnoresANaNAndActsOnlyOnALiveController()
+    public void Select_preset_ignores_a_na_n_and_acts_only_on_a_live_controller()
     {
         var c = Controller();
         DayNightController.SelectPreset(float.NaN);
@@ -99,7 +99,7 @@ public sealed class DayNightControllerTests : IDisposable
     [InlineData(0.75f, 90f, 0.5f, 0.5f)]
     [InlineData(0.35f, 82f, 0f, 0.3f)]         // 08:24: still full day
     [InlineData(0.125f, 77.5f, 1f, 0.75f)]     // 03:00: full night
-    public void TimeOfDayDrivesSkySunFogAmbientAndNightFade(float time, float rotation, float fade, float phase)
+    public void Time_of_day_drives_sky_sun_fog_ambient_and_night_fade(float time, float rotation, float fade, float phase)
     {
         var c = Controller();
         var sunDirection = _sun.Transform.Forward;
@@ -116,7 +116,7 @@ public sealed class DayNightControllerTests : IDisposable
     }
 
     [Fact]
-    public void AnOutsideChangeOfTimeIsAppliedOnTheNextFrameWithoutAProbeRender()
+    public void An_outside_change_of_time_is_applied_on_the_next_frame_without_a_probe_render()
     {
         var c = Controller();
         _host.Step(1);
@@ -129,7 +129,7 @@ public sealed class DayNightControllerTests : IDisposable
     }
 
     [Fact]
-    public void AutomaticRunSwingsFromMorningToEveningAndBack()
+    public void Automatic_run_swings_from_morning_to_evening_and_back()
     {
         var c = Controller();
         c.autoIcrement = true;
@@ -156,7 +156,7 @@ public sealed class DayNightControllerTests : IDisposable
     [InlineData(-1.0, 2 * Math.PI - 1.0)]
     [InlineData(-7.0, 2 * Math.PI - (7.0 - 2 * Math.PI))]
     [InlineData(3.0, 3.0)]
-    public void CorrectAngleFoldsIntoOneTurn(double angle, double expected) =>
+    public void Correct_angle_folds_into_one_turn(double angle, double expected) =>
         Assert.Equal(expected, DayNightController.CorrectAngle(angle), 12);
 
     [Theory]
@@ -171,7 +171,7 @@ public sealed class DayNightControllerTests : IDisposable
     [InlineData(1f, 0, 0)]
     [InlineData(1.25f, 6, 0)]
     [InlineData(-1e-9f, 0, 0)]    // rounds onto 24:00, read as midnight
-    public void NormalizedDateTimeIsTheClockTimeOnTheFixedDay(float t, int hour, int minute)
+    public void Normalized_date_time_is_the_clock_time_on_the_fixed_day(float t, int hour, int minute)
     {
         var d = DayNightController.NormalizedDateTime(t);
         Assert.Equal(new DateTime(2021, 3, 23, hour, minute, 0), d);
@@ -179,7 +179,7 @@ public sealed class DayNightControllerTests : IDisposable
     }
 
     [Fact]
-    public void SolarPositionOfTheWorkedExample()
+    public void Solar_position_of_the_worked_example()
     {
         var q = DayNightController.CalculateSunPosition(new DateTime(2021, 3, 23, 12, 0, 0, DateTimeKind.Utc), 56, 9);
         var (azimuth, altitude) = AzimuthAltitude(Vector3.Transform(Vector3.UnitZ, q));
@@ -191,7 +191,7 @@ public sealed class DayNightControllerTests : IDisposable
     }
 
     [Fact]
-    public void SolarPositionTreatsAZonelessTimeAsLocalTime()
+    public void Solar_position_treats_a_zoneless_time_as_local_time()
     {
         string? saved = Environment.GetEnvironmentVariable("TZ");
         try
@@ -213,7 +213,7 @@ public sealed class DayNightControllerTests : IDisposable
     }
 
     [Fact]
-    public void EditedValuesPointTheSunAlongTheTurnedSolarPathAndColourItByHeight()
+    public void Edited_values_point_the_sun_along_the_turned_solar_path_and_colour_it_by_height()
     {
         var c = Controller();
         c.NotifyValuesEdited();
@@ -233,7 +233,7 @@ public sealed class DayNightControllerTests : IDisposable
     }
 
     [Fact]
-    public void WithoutSunOrSkyTheRestIsStillAppliedAndAMissingGradientIsReportedOnce()
+    public void Without_sun_or_sky_the_rest_is_still_applied_and_a_missing_gradient_is_reported_once()
     {
         var c = Controller(withSunAndSky: false);
         c._fogColour = null;

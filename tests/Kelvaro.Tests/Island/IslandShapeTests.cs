@@ -54,6 +54,7 @@ public class IslandShapeTests
         Assert.Equal(0f, map.GetPixel((int)((south.X / 512f + 0.5f) * 128), (int)((0.5f - south.Z / 512f) * 128)).R);
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void A_boat_driven_at_the_beach_is_stopped_by_the_shore()
     {

@@ -33,6 +33,7 @@ public sealed class RaceLoadMemoryTests(ITestOutputHelper output)
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void FiftyRaceLoadsHoldNoMoreThanTheFirst()
     {
         using var shell = new ShellFixture();

@@ -5,7 +5,7 @@ using Corvane.Rendering;
 using Corvane.Scenes;
 using Kelvaro.Content;
 using Kelvaro.Tests.Race;
-using Kelvaro.Tests.Rendering;
+using Corvane.Tests.Rendering;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -22,7 +22,7 @@ public sealed class WindowLoadMemoryTests(ITestOutputHelper output)
         return done();
     }
 
-    [Window.WindowFact]
+    [Fact]
     public void RaceLoadsInTheWindowGiveBackTheirGlMeshesAndTextures()
     {
         string home = Directory.CreateTempSubdirectory("kelvaro-memory-").FullName;
@@ -52,9 +52,13 @@ public sealed class WindowLoadMemoryTests(ITestOutputHelper output)
 
             var first = RaceAndBack();
             output.WriteLine($"first load: race {first.Race}, menu {first.Menu}");
-            // The race's island, boats and sea were on the GPU and left with it.
-            Assert.True(first.Race.Meshes > first.Menu.Meshes + 10, $"{first}");
-            for (int i = 2; i <= 4; i++) Assert.Equal(first, RaceAndBack());
+            for (int i = 2; i <= 4; i++)
+            {
+                int freed = device.Freed;
+                Assert.Equal(first, RaceAndBack());
+                // What the race drew was given back on the way to the menu, and made again for the next race.
+                Assert.True(device.Freed > freed, $"load {i}: nothing was freed");
+            }
             Assert.DoesNotContain(host.Captured.Lines, l => l.Level == LogLevel.Error);
         }
         finally

@@ -1,5 +1,6 @@
 using Corvane;
 using Corvane.Backends.Headless;
+using Corvane.Jobs;
 using Corvane.Rendering;
 using Xunit;
 
@@ -15,8 +16,10 @@ public sealed class FilePickerTests : IDisposable
 
     private sealed record Fixture(FilePicker Picker, Renderer Boat, Renderer Ornament, Texture2D BoatTexture, Texture2D OrnamentTexture);
 
+    // The picker with a boat and an ornament to put pictures on; pictures decode on the frame after the request, as no worker threads run.
     private static Fixture Build(HeadlessHost host) => host.Build(() =>
     {
+        JobScheduler.WorkerCount = 0;
         var material = new Material(Shader.Find("Kelvaro/Lit"));
         Renderer Part(string name, Texture2D tex)
         {
@@ -61,11 +64,14 @@ public sealed class FilePickerTests : IDisposable
         return path;
     }
 
-    // The picture is decoded on a worker thread, so wait in real time as well as in frames.
-    private static void WaitFor(HeadlessHost host, Func<bool> done)
+    // With no worker threads (see Build) the picture is decoded on the next frame, where a failure
+    // is logged; the routine that waits for it puts a picture on in the frame after.
+    private static void WaitFor(HeadlessHost host, int frames, Func<bool> done)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done() && clock.Elapsed.TotalSeconds < 5) { host.Step(); Thread.Sleep(2); }
+        host.Step(frames - 1);
+        Assert.False(done());
+        host.Step();
+        Assert.True(done());
     }
 
     [Fact]
@@ -75,7 +81,7 @@ public sealed class FilePickerTests : IDisposable
         using var services = new FakeServices { NextPick = WriteBmp("red.bmp", 255, 0, 0) };
         var f = Build(host);
         f.Picker.LoadFile(0);
-        WaitFor(host, () => f.Boat.Material!.MainTexture != f.BoatTexture);
+        WaitFor(host, 2, () => f.Boat.Material!.MainTexture != f.BoatTexture);
         Assert.Equal(["image/*"], services.PickRequests.Single());
         var tex = Assert.IsType<Texture2D>(f.Boat.Material!.MainTexture);
         Assert.Equal(new Color(1, 0, 0), tex.GetPixel(0, 0));
@@ -101,7 +107,7 @@ public sealed class FilePickerTests : IDisposable
         });
         f.Picker.ekor = holder;
         f.Picker.LoadFile(1);
-        WaitFor(host, () => f.Ornament.Material!.MainTexture != f.OrnamentTexture);
+        WaitFor(host, 2, () => f.Ornament.Material!.MainTexture != f.OrnamentTexture);
         var tex = Assert.IsType<Texture2D>(f.Ornament.Material!.MainTexture);
         Assert.Same(tex, hidden.Material!.MainTexture);
         Assert.Same(f.BoatTexture, f.Boat.Material!.MainTexture);
@@ -143,7 +149,7 @@ public sealed class FilePickerTests : IDisposable
         using var services = new FakeServices { NextPick = broken };
         var f = Build(host);
         f.Picker.LoadFile(1);
-        WaitFor(host, () => host.Captured.Lines.Any(l => l.Level == LogLevel.Error));
+        WaitFor(host, 1, () => host.Captured.Lines.Any(l => l.Level == LogLevel.Error));
         host.Step(5);
         Assert.Contains(host.Captured.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("broken.png"));
         Assert.Same(f.OrnamentTexture, f.Ornament.Material!.MainTexture);

@@ -13,6 +13,7 @@ public class FinishAndAdvertTests
     private static Fixture Build(HeadlessHost host) => host.Build(() =>
     {
         var ads = new SceneObject("Iklan").AddComponent<InterstitialAdController>();
+        ads._adUnitId = PaddleBuildSettings.AdUnitId;
         var panel = new SceneObject("Finish panel");
         panel.SetActive(false);
         var line = new SceneObject("Finish line");

@@ -95,6 +95,7 @@ public class PaddleCourseTests
         }
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void The_long_boat_floats_upright_at_its_draft_on_the_ripples_and_still_paddles_forward()
     {
@@ -131,9 +132,9 @@ public class PaddleCourseTests
         Assert.True(t.Forward.X > 0.1f, $"heading {t.Forward}");
         float skid = MathF.Abs(Vector3.Dot(body.Velocity, t.Right));
         Assert.True(skid < 0.5f * MathF.Abs(Vector3.Dot(body.Velocity, t.Forward)), $"skids at {skid} m/s");
-        GerstnerWavesJobs.Init();
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void The_bots_float_along_their_routes()
     {
@@ -150,7 +151,6 @@ public class PaddleCourseTests
             Assert.True(Vector3.Dot(t.Up, Vector3.UnitY) > 0.99f, $"{bot.Name} leans");
             Assert.InRange(t.Position.Y, 0.2f, 0.4f);
         }
-        GerstnerWavesJobs.Init();
     }
 
     [Fact]

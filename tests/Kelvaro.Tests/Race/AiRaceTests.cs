@@ -11,7 +11,7 @@ public sealed class AiRaceTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void FourComputerBoatsCompleteThreeLaps(bool reversed)
+    public void Four_computer_boats_complete_three_laps(bool reversed)
     {
         using var host = new HeadlessHost(seed: 7);
         RaceFixtures.Fresh();
@@ -40,7 +40,7 @@ public sealed class AiRaceTests
     }
 
     [Fact]
-    public void SteadyStateRaceFramesAllocateNothing()
+    public void Steady_state_race_frames_allocate_nothing()
     {
         using var host = new HeadlessHost(seed: 3);
         RaceFixtures.Fresh();

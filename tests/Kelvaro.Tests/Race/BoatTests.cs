@@ -24,7 +24,7 @@ public sealed class BoatTests
         Runtime.DeliverTriggerEntered(boat.SceneObject, track.Triggers![gate]);
 
     [Fact]
-    public void ThreeLapsFinishOnTheFourthStartCrossingWithSplitTimes()
+    public void Three_laps_finish_on_the_fourth_start_crossing_with_split_times()
     {
         using var host = new HeadlessHost();
         var (track, boat) = TenGateRace(host);
@@ -54,7 +54,7 @@ public sealed class BoatTests
     }
 
     [Fact]
-    public void GatesCountOnlyInStrictOrder()
+    public void Gates_count_only_in_strict_order()
     {
         using var host = new HeadlessHost();
         var (track, boat) = TenGateRace(host);
@@ -75,7 +75,7 @@ public sealed class BoatTests
     }
 
     [Fact]
-    public void NonLapRaceFinishesAtTheFirstStartCrossing()
+    public void Non_lap_race_finishes_at_the_first_start_crossing()
     {
         using var host = new HeadlessHost();
         var (track, boat) = TenGateRace(host, type: RaceManager.RaceType.TimeTrial);
@@ -85,7 +85,7 @@ public sealed class BoatTests
     }
 
     [Fact]
-    public void TriggersThatAreNotGatesAreIgnored()
+    public void Triggers_that_are_not_gates_are_ignored()
     {
         using var host = new HeadlessHost();
         var (track, boat) = TenGateRace(host);
@@ -103,7 +103,7 @@ public sealed class BoatTests
     }
 
     [Fact]
-    public void LapFractionIsBoundedByTheCheckpointPair()
+    public void Lap_fraction_is_bounded_by_the_checkpoint_pair()
     {
         using var host = new HeadlessHost();
         var (track, boat) = TenGateRace(host);
@@ -131,7 +131,7 @@ public sealed class BoatTests
     }
 
     [Fact]
-    public void ChaseCameraFieldOfViewFollowsSpeed()
+    public void Chase_camera_field_of_view_follows_speed()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -149,7 +149,7 @@ public sealed class BoatTests
     }
 
     [Fact]
-    public void SetupSwapsTheControllerKindAndKeepsAMatchingOne()
+    public void Setup_swaps_the_controller_kind_and_keeps_a_matching_one()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -174,7 +174,7 @@ public sealed class BoatTests
     }
 
     [Fact]
-    public void ColorizeGivesEachRendererItsOwnLivery()
+    public void Colorize_gives_each_renderer_its_own_livery()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -191,7 +191,7 @@ public sealed class BoatTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ResetPositionPutsTheBoatOnTheLineAtRestFacingTravel(bool reversed)
+    public void Reset_position_puts_the_boat_on_the_line_at_rest_facing_travel(bool reversed)
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -212,7 +212,7 @@ public sealed class BoatTests
     }
 
     [Fact]
-    public void ABoatThatFallsOffTheWorldIsPutBackOnTheLine()
+    public void A_boat_that_falls_off_the_world_is_put_back_on_the_line()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();

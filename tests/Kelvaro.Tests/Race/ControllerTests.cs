@@ -21,7 +21,7 @@ public sealed class ControllerTests
     }
 
     [Fact]
-    public void ThrottleDrivesWhileHeldAndDropsToZeroOnRelease()
+    public void Throttle_drives_while_held_and_drops_to_zero_on_release()
     {
         using var host = new HeadlessHost();
         var boat = HumanBoat(host, out _);
@@ -40,7 +40,7 @@ public sealed class ControllerTests
     }
 
     [Fact]
-    public void LeavingAPausedRaceRestoresTime()
+    public void Leaving_a_paused_race_restores_time()
     {
         using var shell = new Kelvaro.Tests.AppShell.ShellFixture();
         var boat = HumanBoat(shell.Host, out _);
@@ -60,7 +60,7 @@ public sealed class ControllerTests
     }
 
     [Fact]
-    public void ThrottleHeldBeforeTheStartGivesNoThrustUntilTheStart()
+    public void Throttle_held_before_the_start_gives_no_thrust_until_the_start()
     {
         using var host = new HeadlessHost();
         var boat = HumanBoat(host, out _);
@@ -78,7 +78,7 @@ public sealed class ControllerTests
     [Theory]
     [InlineData("a", 60f)]
     [InlineData("d", -60f)]
-    public void SteeringSwingsTheVisibleEngineOppositeToTheInput(string key, float swing)
+    public void Steering_swings_the_visible_engine_opposite_to_the_input(string key, float swing)
     {
         using var host = new HeadlessHost();
         var boat = HumanBoat(host, out _);
@@ -93,7 +93,7 @@ public sealed class ControllerTests
     }
 
     [Fact]
-    public void PauseTogglesTheTimeScale()
+    public void Pause_toggles_the_time_scale()
     {
         using var host = new HeadlessHost();
         HumanBoat(host, out _);
@@ -108,7 +108,7 @@ public sealed class ControllerTests
     }
 
     [Fact]
-    public void TheTimeOfDayStepLogsItsInputWhenTheDebugMapIsOn()
+    public void The_time_of_day_step_logs_its_input_when_the_debug_map_is_on()
     {
         using var host = new HeadlessHost();
         var boat = HumanBoat(host, out _);
@@ -125,7 +125,7 @@ public sealed class ControllerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AComputerBoatStuckForMoreThanThreeSecondsIsPutBackOnTheLine(bool upsideDown)
+    public void A_computer_boat_stuck_for_more_than_three_seconds_is_put_back_on_the_line(bool upsideDown)
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -149,7 +149,7 @@ public sealed class ControllerTests
     }
 
     [Fact]
-    public void ResetPutsTheBoatOnTheRacingLineFacingTravelAtRest()
+    public void Reset_puts_the_boat_on_the_racing_line_facing_travel_at_rest()
     {
         using var host = new HeadlessHost();
         var boat = HumanBoat(host, out _);
@@ -165,7 +165,7 @@ public sealed class ControllerTests
     }
 
     [Fact]
-    public void EngineClampsItsInputs()
+    public void Engine_clamps_its_inputs()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -196,7 +196,7 @@ public sealed class ControllerTests
     [InlineData(0.35f, true)]  // propeller 0.05 above the surface: still biting
     [InlineData(0.5f, false)]  // 0.2 above: spinning in the air
     [InlineData(-1f, true)]    // deep in the water
-    public void EngineOnlyPushesAndTurnsWithThePropellerInTheWater(float boatHeight, bool bites)
+    public void Engine_only_pushes_and_turns_with_the_propeller_in_the_water(float boatHeight, bool bites)
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();

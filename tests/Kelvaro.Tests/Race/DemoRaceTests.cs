@@ -6,18 +6,20 @@ using Corvane.Scenes;
 using Kelvaro;
 using Kelvaro.Content;
 using Kelvaro.Tests.AppShell;
+using Kelvaro.UI;
 using Xunit;
 using Xunit.Abstractions;
 
 namespace Kelvaro.Tests.Race;
 
+[Trait("Category", "Slow")]
 public sealed partial class DemoRaceTests(ITestOutputHelper output)
 {
     [GeneratedRegex(@"^Boat (.+) finished (\d+(st|nd|rd|th)) with time:(\d\d):(\d\d)\.(\d\d\d)$")]
     private static partial Regex FinishLine();
 
     [Fact]
-    public void TheIslandDemoRacesFourBoatsThreeLapsAndUnloadsToTheMenu()
+    public void The_island_demo_races_four_boats_three_laps_and_unloads_to_the_menu()
     {
         using var shell = new ShellFixture();
         RaceFixtures.Fresh();
@@ -42,22 +44,17 @@ public sealed partial class DemoRaceTests(ITestOutputHelper output)
 
     private static List<(Vector3, Quaternion)> PosesAfter(int frames, int workers, bool picture = true, Action<ShellFixture>? check = null)
     {
-        int saved = JobScheduler.WorkerCount;
-        JobScheduler.WorkerCount = workers;
-        try
-        {
-            using var shell = new ShellFixture(picture: picture);
-            RaceFixtures.Fresh();
-            AppSettings.LoadScene(IslandLevelBuilder.DemoPath, LoadMode.Single);
-            shell.Host.Step(frames);
-            check?.Invoke(shell);
-            return Runtime.FindObjectsOfType<Boat>().Select(b => (b.Transform.Position, b.Transform.Rotation)).ToList();
-        }
-        finally { JobScheduler.WorkerCount = saved; }
+        using var shell = new ShellFixture(picture: picture);
+        JobScheduler.WorkerCount = workers; // after the host's teardown, which puts the default back
+        RaceFixtures.Fresh();
+        AppSettings.LoadScene(IslandLevelBuilder.DemoPath, LoadMode.Single);
+        shell.Host.Step(frames);
+        check?.Invoke(shell);
+        return Runtime.FindObjectsOfType<Boat>().Select(b => (b.Transform.Position, b.Transform.Rotation)).ToList();
     }
 
     [Fact]
-    public void TheDemoRaceIsDeterministicWithJobsOnOneThreadOrMany()
+    public void The_demo_race_is_deterministic_with_jobs_on_one_thread_or_many()
     {
         // Small jobs run where they are scheduled and larger ones on workers: the poses never depend on it.
         var inline = PosesAfter(60 * 25, 0);

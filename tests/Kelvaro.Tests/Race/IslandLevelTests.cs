@@ -17,7 +17,7 @@ namespace Kelvaro.Tests.Race;
 public sealed class IslandLevelTests
 {
     [Fact]
-    public void TheLevelCarriesAClosedTrackInsideTheMapSquareAndTheRaceWiring()
+    public void The_level_carries_a_closed_track_inside_the_map_square_and_the_race_wiring()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -51,7 +51,7 @@ public sealed class IslandLevelTests
     [Theory]
     [InlineData(RaceTemplates.RunaboutAddress)]
     [InlineData(RaceTemplates.SpeederAddress)]
-    public void BoatTemplatesCarryWhatTheRaceNeeds(string address)
+    public void Boat_templates_carry_what_the_race_needs(string address)
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -75,7 +75,7 @@ public sealed class IslandLevelTests
     }
 
     [Fact]
-    public void ASinglePlayerRaceGivesThePlayerADisplayAndTheBoatCamera()
+    public void A_single_player_race_gives_the_player_a_display_and_the_boat_camera()
     {
         using var shell = new ShellFixture();
         Assert.NotNull(shell.Host.LoadScene(GameContent.MainMenuPath));
@@ -98,7 +98,7 @@ public sealed class IslandLevelTests
     }
 
     [Fact]
-    public void ARaceLoadedFromTheMenuIsSetUpOnce()
+    public void A_race_loaded_from_the_menu_is_set_up_once()
     {
         using var shell = new ShellFixture();
         RaceFixtures.Fresh();

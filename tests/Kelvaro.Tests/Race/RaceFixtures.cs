@@ -36,12 +36,10 @@ public static class RaceFixtures
     /// <summary>Template address of the test checkpoint marker.</summary>
     public const string CheckpointAddress = "test/checkpoint";
 
-    /// <summary>Clears the race statics and time scale left by an earlier test, and registers the test templates.</summary>
+    /// <summary>Registers the game's layers and the test templates, on flat water.</summary>
     public static void Fresh()
     {
-        RaceManager.ResetForTests();
-        RaceOptions.Reset();
-        Time.TimeScale = 1f;
+        GameLayers.Register();
         // Flat water, so the engine's water contact depends only on the boat's height.
         WaterSystem.GerstnerWavesJobs.SetWaves([]);
         Templates.Register(BoatAddress, () => MakeBoat(floating: true));

@@ -9,7 +9,7 @@ namespace Kelvaro.Tests.Race;
 public sealed class RaceManagerTests
 {
     [Fact]
-    public void SetGameTypeFillsEntriesByKind()
+    public void Set_game_type_fills_entries_by_kind()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -41,7 +41,7 @@ public sealed class RaceManagerTests
     }
 
     [Fact]
-    public void SetLevelAndHullWriteTheRecord()
+    public void Set_level_and_hull_write_the_record()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -67,7 +67,7 @@ public sealed class RaceManagerTests
     }
 
     [Fact]
-    public void UnfinishedBoatsArePlacedByProgressAndFinishedOnesKeepTheirPlace()
+    public void Unfinished_boats_are_placed_by_progress_and_finished_ones_keep_their_place()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -104,7 +104,7 @@ public sealed class RaceManagerTests
     }
 
     [Fact]
-    public void FinishedPlacesAreUniqueWhateverTheRankingAndWhenTwoCrossInOneStep()
+    public void Finished_places_are_unique_whatever_the_ranking_and_when_two_cross_in_one_step()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -129,31 +129,27 @@ public sealed class RaceManagerTests
     }
 
     [Fact]
-    public void ComputerNamesNeverRepeatAndAFixedSeedRepeatsTheEntries()
+    public void Computer_names_never_repeat_and_a_fixed_seed_repeats_the_entries()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
         RaceFixtures.Manager(host);
-        try
+        for (int seed = 0; seed < 300; seed++)
         {
-            for (int seed = 0; seed < 300; seed++)
-            {
-                ConstantData.FixedSeed = seed;
-                RaceManager.SetGameType(RaceManager.GameType.Spectator);
-                var names = RaceManager.RaceData!.boats.Select(b => b.boatName).ToList();
-                Assert.Equal(names.Count, names.Distinct().Count());
-            }
-            ConstantData.FixedSeed = 42;
+            ConstantData.FixedSeed = seed;
             RaceManager.SetGameType(RaceManager.GameType.Spectator);
-            var first = RaceManager.RaceData!.boats.Select(b => (b.boatName, b.livery, b.boatPrefab.Address)).ToList();
-            RaceManager.SetGameType(RaceManager.GameType.Spectator);
-            Assert.Equal(first, RaceManager.RaceData!.boats.Select(b => (b.boatName, b.livery, b.boatPrefab.Address)));
+            var names = RaceManager.RaceData!.boats.Select(b => b.boatName).ToList();
+            Assert.Equal(names.Count, names.Distinct().Count());
         }
-        finally { ConstantData.FixedSeed = null; }
+        ConstantData.FixedSeed = 42;
+        RaceManager.SetGameType(RaceManager.GameType.Spectator);
+        var first = RaceManager.RaceData!.boats.Select(b => (b.boatName, b.livery, b.boatPrefab.Address)).ToList();
+        RaceManager.SetGameType(RaceManager.GameType.Spectator);
+        Assert.Equal(first, RaceManager.RaceData!.boats.Select(b => (b.boatName, b.livery, b.boatPrefab.Address)));
     }
 
     [Fact]
-    public void AllBoatsFinishingInOneFrameEndsTheRaceOnceWithoutChangingPlaces()
+    public void All_boats_finishing_in_one_frame_ends_the_race_once_without_changing_places()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -176,7 +172,7 @@ public sealed class RaceManagerTests
     }
 
     [Fact]
-    public void MoreEntriesThanGridSlotsLeavesTheExtrasOut()
+    public void More_entries_than_grid_slots_leaves_the_extras_out()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -189,7 +185,7 @@ public sealed class RaceManagerTests
     }
 
     [Fact]
-    public void BoatsStartOnTheirGridSlotsAndTheStartEventFiresOnce()
+    public void Boats_start_on_their_grid_slots_and_the_start_event_fires_once()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();

@@ -25,7 +25,7 @@ public sealed class ReplayAndWatchedRaceTests
     }
 
     [Fact]
-    public void TheReplayFollowsARandomBoatAndCutsBetweenBoats()
+    public void The_replay_follows_a_random_boat_and_cuts_between_boats()
     {
         using var shell = new ShellFixture();
         var race = SpectatorRace(shell, 3);
@@ -49,7 +49,7 @@ public sealed class ReplayAndWatchedRaceTests
     }
 
     [Fact]
-    public void ASpectatorRaceUnloadsToTheMenuOnceEveryBoatHasFinished()
+    public void A_spectator_race_unloads_to_the_menu_once_every_boat_has_finished()
     {
         using var shell = new ShellFixture();
         var race = SpectatorRace(shell, 1);

@@ -19,7 +19,7 @@ public sealed class WaypointTrackTests
     [InlineData(-11, 9)]
     [InlineData(int.MinValue, 2)] // a float wrap of this index lands on the count itself
     [InlineData(int.MaxValue, 7)]
-    public void GetWaypointWrapsAroundAndStaysInRange(int index, int expected)
+    public void Get_waypoint_wraps_around_and_stays_in_range(int index, int expected)
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -28,7 +28,7 @@ public sealed class WaypointTrackTests
     }
 
     [Fact]
-    public void SquareTrackHasQuarterDistancesAndClosingSegmentFraction()
+    public void Square_track_has_quarter_distances_and_closing_segment_fraction()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -45,7 +45,7 @@ public sealed class WaypointTrackTests
     }
 
     [Fact]
-    public void PointBetweenTwoCandidateSegmentsTakesThePreviousOne()
+    public void Point_between_two_candidate_segments_takes_the_previous_one()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -62,7 +62,7 @@ public sealed class WaypointTrackTests
     }
 
     [Fact]
-    public void SetupReversedKeepsTheStartFirstAndNumbersGatesByNewPosition()
+    public void Setup_reversed_keeps_the_start_first_and_numbers_gates_by_new_position()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -86,7 +86,7 @@ public sealed class WaypointTrackTests
     }
 
     [Fact]
-    public void CheckpointMarkersAppearScaledAndTheStartOneIsRed()
+    public void Checkpoint_markers_appear_scaled_and_the_start_one_is_red()
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -105,7 +105,7 @@ public sealed class WaypointTrackTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void StartGridIsTwoStaggeredColumnsBehindTheStart(bool reversed)
+    public void Start_grid_is_two_staggered_columns_behind_the_start(bool reversed)
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -126,7 +126,7 @@ public sealed class WaypointTrackTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ResetPoseAcrossTheStartLineFacesTheTravelDirection(bool reversed)
+    public void Reset_pose_across_the_start_line_faces_the_travel_direction(bool reversed)
     {
         using var host = new HeadlessHost();
         RaceFixtures.Fresh();
@@ -147,7 +147,7 @@ public sealed class WaypointTrackTests
     }
 
     [Fact]
-    public void NearestPointOnLineClampsToTheSegmentAndSurvivesADegenerateOne()
+    public void Nearest_point_on_line_clamps_to_the_segment_and_survives_a_degenerate_one()
     {
         var a = new Vector3(0f, 0f, 0f);
         var b = new Vector3(10f, 0f, 0f);

@@ -47,7 +47,6 @@ public class RaceDisplayTests
         var host = shell.Host;
         AppSettings.Instance.speedFormat = unit;
         var ui = host.Build(() => RaceHudTemplates.BuildHud(false).GetComponent<RaceUI>()!);
-        RaceManager.ResetForTests();
         ui.Setup(0);
         Assert.Equal(unitText, ui.speedFormatText!.Text);
         var shown = new List<int>();

@@ -12,7 +12,6 @@ public sealed class RaceEndTests
     public void After_a_real_finish_the_table_shows_every_boats_place_best_lap_and_time_and_the_replay_can_be_watched()
     {
         using var shell = new ShellFixture();
-        RaceManager.ResetForTests();
         RaceOptions.Reset();
         RaceOptions.Autopilot = true;
         var page = RaceSetupMenu.Open(RaceManager.GameType.Singleplayer).Parts;

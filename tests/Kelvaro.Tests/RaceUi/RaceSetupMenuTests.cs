@@ -12,7 +12,6 @@ public class RaceSetupMenuTests
 
     private static RaceSetupPage.Parts OpenPage(ShellFixture shell, RaceManager.GameType type = RaceManager.GameType.Singleplayer)
     {
-        RaceManager.ResetForTests();
         var page = RaceSetupMenu.Open(type).Parts;
         shell.Host.Step();
         return page;
@@ -49,7 +48,6 @@ public class RaceSetupMenuTests
     public void A_selector_change_before_any_set_up_writes_nothing()
     {
         using var shell = new ShellFixture();
-        RaceManager.ResetForTests();
         MainMenuHelper.SetLaps(2);
         MainMenuHelper.SetReverse(1);
         MainMenuHelper.SetLevel(0);

@@ -12,7 +12,6 @@ public sealed class SetupChoicesTests
 {
     private static (RaceSetupPage.Parts Parts, RaceSetupChoices Choices) Open(ShellFixture shell)
     {
-        RaceManager.ResetForTests();
         var parts = RaceSetupMenu.Open(RaceManager.GameType.Singleplayer).Parts;
         shell.Host.Step();
         return (parts, parts.Page.GetComponent<RaceSetupChoices>()!);

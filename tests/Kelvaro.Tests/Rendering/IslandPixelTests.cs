@@ -3,21 +3,22 @@ using Corvane;
 using Corvane.Rendering;
 using Corvane.Scenes;
 using Kelvaro.Content.Island;
+using Corvane.Tests.Rendering;
 using Xunit;
 
 namespace Kelvaro.Tests.Rendering;
 
 /// <summary>Renders the island's sea and a boat in a real window and checks the colours that reach the screen.</summary>
+[Trait("Category", "Window")]
 public class IslandPixelTests
 {
     [Fact]
     public void The_sea_is_turquoise_over_the_beach_shelf_and_deep_blue_out_at_sea()
     {
         using var host = new WindowTestHost();
-        var previous = IslandLookScene.View;
+        GameLayers.Register();   // the scenery finds its layers ("3DSkybox" …) by name
         IslandLookScene.View = IslandLookScene.Viewpoint.Aerial;
-        try { Runtime.Build(() => { IslandLookScene.Build(SceneManager.ActiveScene); return 0; }); }
-        finally { IslandLookScene.View = previous; }
+        Runtime.Build(() => { IslandLookScene.Build(SceneManager.ActiveScene); return 0; });
         var cam = Camera.Main!;
         host.Step(4);
 

@@ -3,11 +3,13 @@ using Corvane;
 using Corvane.Rendering;
 using Corvane.Scenes;
 using Kelvaro.Content;
+using Corvane.Tests.Rendering;
 using Xunit;
 
 namespace Kelvaro.Tests.Rendering;
 
 /// <summary>Renders the look-development scene in a real window and checks what reaches the screen.</summary>
+[Trait("Category", "Window")]
 public class LookDevPixelTests
 {
     private static Camera BuildLookDev()

@@ -13,12 +13,7 @@ public sealed class BuoyManagerTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        GerstnerWavesJobs.Cleanup();
-        GerstnerWavesJobs.Init();
-    }
+    public void Dispose() => _host.Dispose();
 
     private BuoyManager Buoys(int children, ParticleSystem? ps = null) => _host.Build(() =>
     {
@@ -34,7 +29,7 @@ public sealed class BuoyManagerTests : IDisposable
     [InlineData(5, new[] { 0, 1, 2, 1, 2, 3, 2, 3, 0, 3, 0, 1 })]
     [InlineData(2, new[] { 0, 0, 0 })]
     [InlineData(1, new int[0])]
-    public void AllChildrenButTheLastAreBuoysJoinedInAWrappingTriangleList(int children, int[] triangles)
+    public void All_children_but_the_last_are_buoys_joined_in_a_wrapping_triangle_list(int children, int[] triangles)
     {
         var ps = _host.Build(() => new SceneObject("particles").AddComponent<ParticleSystem>());
         var m = Buoys(children, ps);
@@ -46,7 +41,7 @@ public sealed class BuoyManagerTests : IDisposable
     }
 
     [Fact]
-    public void WithoutChildrenItSaysSoAndDoesNothing()
+    public void Without_children_it_says_so_and_does_nothing()
     {
         var m = Buoys(0);
         _host.Step(3);
@@ -55,7 +50,7 @@ public sealed class BuoyManagerTests : IDisposable
     }
 
     [Fact]
-    public void BuoysFollowTheWaterHeightUnderTheirStartAndTiltTowardItsNormal()
+    public void Buoys_follow_the_water_height_under_their_start_and_tilt_toward_its_normal()
     {
         GerstnerWavesJobs.SetWaves([new Wave(0.5f, 90f, 16f, Vector2.Zero, false)]);
         var m = Buoys(4);
@@ -88,7 +83,7 @@ public sealed class BuoyManagerTests : IDisposable
     }
 
     [Fact]
-    public void BuoysAndFloatingBodiesShareOneWaveJobAStep()
+    public void Buoys_and_floating_bodies_share_one_wave_job_a_step()
     {
         Buoys(4);
         _host.Build(() =>
@@ -106,7 +101,7 @@ public sealed class BuoyManagerTests : IDisposable
     }
 
     [Fact]
-    public void DisablingFreesThePointsAndEnablingAgainCarriesOn()
+    public void Disabling_frees_the_points_and_enabling_again_carries_on()
     {
         var m = Buoys(3);
         _host.Step(2);

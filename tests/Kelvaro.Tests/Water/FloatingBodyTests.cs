@@ -13,13 +13,7 @@ public sealed class FloatingBodyTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        JobScheduler.WorkerCount = Math.Max(1, Environment.ProcessorCount - 1);
-        GerstnerWavesJobs.Cleanup();
-        GerstnerWavesJobs.Init();
-    }
+    public void Dispose() => _host.Dispose();
 
     // A 2 × 1 × 4 box of 2400 kg: 8 m³ displacing 1000 kg/m³ floats 0.3 deep, its centre 0.2 above the water.
     private FloatingBody Box(Vector3 position, float mass = 2400f, Quaternion? rotation = null) => _host.Build(() =>
@@ -34,7 +28,7 @@ public sealed class FloatingBodyTests : IDisposable
     });
 
     [Fact]
-    public void BoxDroppedIntoStillWaterSettlesLevelAtItsDraft()
+    public void Box_dropped_into_still_water_settles_level_at_its_draft()
     {
         GerstnerWavesJobs.SetWaves([]);
         var box = Box(new Vector3(3f, 1.5f, -2f), rotation: Maths.Euler(8f, 30f, -6f));
@@ -49,7 +43,7 @@ public sealed class FloatingBodyTests : IDisposable
     }
 
     [Fact]
-    public void BoxRidesAPassingSwellUpAndDownAndTiltsWithIt()
+    public void Box_rides_a_passing_swell_up_and_down_and_tilts_with_it()
     {
         // One swell, 0.4 high and 24 long, travelling along +z (under the box's length).
         GerstnerWavesJobs.SetWaves([new Wave(0.4f, 0f, 24f, Vector2.Zero, false)]);
@@ -75,7 +69,7 @@ public sealed class FloatingBodyTests : IDisposable
     }
 
     [Fact]
-    public void ABodyHeavierThanTheWaterItDisplacesSinksAndIsReportedOnce()
+    public void A_body_heavier_than_the_water_it_displaces_sinks_and_is_reported_once()
     {
         GerstnerWavesJobs.SetWaves([]);
         var box = Box(new Vector3(0f, 0f, 0f), mass: 12000f);
@@ -95,7 +89,7 @@ public sealed class FloatingBodyTests : IDisposable
     }
 
     [Fact]
-    public void SamePoseWithJobsOnTheMainThreadOrOnWorkers()
+    public void Same_pose_with_jobs_on_the_main_thread_or_on_workers()
     {
         Vector3 Run(int workers)
         {
@@ -118,7 +112,7 @@ public sealed class FloatingBodyTests : IDisposable
     }
 
     [Fact]
-    public void WithoutARigidBodyItLogsAndDoesNothingAndDisablingGivesEverythingBack()
+    public void Without_a_rigid_body_it_logs_and_does_nothing_and_disabling_gives_everything_back()
     {
         var lone = _host.Build(() => new SceneObject("lone").AddComponent<FloatingBody>());
         _host.Step(3);

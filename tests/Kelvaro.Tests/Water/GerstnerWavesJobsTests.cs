@@ -14,16 +14,10 @@ public sealed class GerstnerWavesJobsTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public void Dispose()
-    {
-        GerstnerWavesJobs.Cleanup();
-        GerstnerWavesJobs.Steepness = GerstnerWaveMath.DefaultSteepness;
-        GerstnerWavesJobs.Init();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void DefaultSeaIsSixCalmWavesAroundTheMainDirectionAndTheSeedDecidesThem()
+    public void Default_sea_is_six_calm_waves_around_the_main_direction_and_the_seed_decides_them()
     {
         GerstnerWavesJobs.Init(new WaterSurfaceData());
         var waves = GerstnerWavesJobs.Waves.ToArray();
@@ -48,7 +42,7 @@ public sealed class GerstnerWavesJobsTests : IDisposable
     }
 
     [Fact]
-    public void CustomWavesReplaceTheGeneratedOnesAndBadOnesAreLeftOut()
+    public void Custom_waves_replace_the_generated_ones_and_bad_ones_are_left_out()
     {
         var s = new WaterSurfaceData { _customWaves = true };
         s._waves.Add(new Wave(0.2f, 0f, 10f, Vector2.Zero, false));
@@ -65,7 +59,7 @@ public sealed class GerstnerWavesJobsTests : IDisposable
     }
 
     [Fact]
-    public void OneWaveWithoutSteepnessIsASineTravellingAlongItsDirection()
+    public void One_wave_without_steepness_is_a_sine_travelling_along_its_direction()
     {
         GerstnerWavesJobs.Steepness = 0f;
         GerstnerWavesJobs.SetWaves([new Wave(0.5f, 90f, 20f, Vector2.Zero, false)]);   // along +x
@@ -83,7 +77,7 @@ public sealed class GerstnerWavesJobsTests : IDisposable
     }
 
     [Fact]
-    public void SurfaceQueryFindsTheDisplacedWaterAndItsNormalMatchesTheSlope()
+    public void Surface_query_finds_the_displaced_water_and_its_normal_matches_the_slope()
     {
         GerstnerWavesJobs.SetWaves([
             new Wave(0.6f, 10f, 12f, Vector2.Zero, false),
@@ -110,7 +104,7 @@ public sealed class GerstnerWavesJobsTests : IDisposable
     }
 
     [Fact]
-    public void EachIdGetsItsOwnRangeAndResultsArriveOneCallLater()
+    public void Each_id_gets_its_own_range_and_results_arrive_one_call_later()
     {
         GerstnerWavesJobs.SetWaves([new Wave(0.5f, 30f, 15f, Vector2.Zero, false)]);
         var a = new NativeArray<Vector3>([new Vector3(0, 0, 0), new Vector3(3, 0, 1)]);
@@ -139,7 +133,7 @@ public sealed class GerstnerWavesJobsTests : IDisposable
     }
 
     [Fact]
-    public void AnIdThatDoesNotFitGetsNoDataAndFreedRangesAreReused()
+    public void An_id_that_does_not_fit_gets_no_data_and_freed_ranges_are_reused()
     {
         var big = new NativeArray<Vector3>(GerstnerWavesJobs.MaxPoints - 10);
         var small = new NativeArray<Vector3>(20);
@@ -162,7 +156,7 @@ public sealed class GerstnerWavesJobsTests : IDisposable
     }
 
     [Fact]
-    public void TheShaderIncludeUsesTheSameLimitsAndLayout()
+    public void The_shader_include_uses_the_same_limits_and_layout()
     {
         string text = File.ReadAllText(Path.Combine(Application.AssetsPath, "shaders", "gerstner.glsl"));
         Assert.Equal(GerstnerWaveMath.MaxWaves.ToString(), Regex.Match(text, @"#define KV_MAX_WAVES (\d+)").Groups[1].Value);

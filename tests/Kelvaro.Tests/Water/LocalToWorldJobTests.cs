@@ -24,7 +24,7 @@ public class LocalToWorldJobTests
 
     [Theory]
     [MemberData(nameof(Transforms))]
-    public void ScheduledJobTransformsThePointsByTheMatrix(string matrix, Vector3 local, Vector3 expected)
+    public void Scheduled_job_transforms_the_points_by_the_matrix(string matrix, Vector3 local, Vector3 expected)
     {
         using var host = new HeadlessHost();
         var m = matrix switch
@@ -44,7 +44,7 @@ public class LocalToWorldJobTests
     }
 
     [Fact]
-    public void SchedulingAgainBeforeCompletionKeepsTheJobInFlight()
+    public void Scheduling_again_before_completion_keeps_the_job_in_flight()
     {
         using var host = new HeadlessHost();
         var output = Setup(3, new Vector3(1, 2, 3));
@@ -63,7 +63,7 @@ public class LocalToWorldJobTests
     }
 
     [Fact]
-    public void CleanupFreesBothArraysAndLetsTheIdBeSetUpAgain()
+    public void Cleanup_frees_both_arrays_and_lets_the_id_be_set_up_again()
     {
         using var host = new HeadlessHost();
         int live = NativeArrays.LiveCount;
@@ -85,7 +85,7 @@ public class LocalToWorldJobTests
     }
 
     [Fact]
-    public void BadCallsAreLoggedAndChangeNothing()
+    public void Bad_calls_are_logged_and_change_nothing()
     {
         using var host = new HeadlessHost();
         var output = Setup(8, new Vector3(1, 0, 0));

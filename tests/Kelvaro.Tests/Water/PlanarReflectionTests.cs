@@ -11,10 +11,13 @@ public sealed class PlanarReflectionTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
+    // The reflection leaves out layers it finds by the names the game gives them.
+    public PlanarReflectionTests() => GameLayers.Register();
+
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void APointAboveTheWaterMapsToItsMirrorImageBelow()
+    public void A_point_above_the_water_maps_to_its_mirror_image_below()
     {
         Assert.Equal(new Vector3(3, -5, 2), Vector3.Transform(new Vector3(3, 5, 2), PlanarReflectionRenderer.ReflectionMatrix(0f)));
         var p = Vector3.Transform(new Vector3(3, 5, 2), PlanarReflectionRenderer.ReflectionMatrix(1f));
@@ -22,7 +25,7 @@ public sealed class PlanarReflectionTests : IDisposable
     }
 
     [Fact]
-    public void TheReflectionCameraSeesAPointWhereTheMainCameraSeesItsMirrorImageFlippedLeftToRight()
+    public void The_reflection_camera_sees_a_point_where_the_main_camera_sees_its_mirror_image_flipped_left_to_right()
     {
         var (main, refl) = _host.Build(() =>
         {
@@ -42,7 +45,7 @@ public sealed class PlanarReflectionTests : IDisposable
     }
 
     [Fact]
-    public void TheObliqueNearPlaneCutsAwayWhatLiesBelowTheWater()
+    public void The_oblique_near_plane_cuts_away_what_lies_below_the_water()
     {
         var (main, refl) = _host.Build(() =>
         {
@@ -65,11 +68,11 @@ public sealed class PlanarReflectionTests : IDisposable
     [InlineData(0, 0f)]
     [InlineData(1, 0.5f)]
     [InlineData(2, 1f)]
-    public void ReflectionIsOffOnLowHalfOnMediumFullOnHigh(int level, float scale) =>
+    public void Reflection_is_off_on_low_half_on_medium_full_on_high(int level, float scale) =>
         Assert.Equal(scale, PlanarReflectionRenderer.ResolutionScale(level));
 
     [Fact]
-    public void BeforeTheMainCameraTheReflectionRendersIntoItsTextureAndRaisesTheNotification()
+    public void Before_the_main_camera_the_reflection_renders_into_its_texture_and_raises_the_notification()
     {
         QualitySettings.SetQualityLevel(1);
         Camera? notified = null;
@@ -108,5 +111,19 @@ public sealed class PlanarReflectionTests : IDisposable
             Assert.False(sea.WaterMaterial.IsKeywordEnabled("_PLANAR_REFLECTION"));
         }
         finally { PlanarReflections.BeginPlanarReflections -= handler; }
+    }
+
+    [Fact]
+    public void TheIslandReflectsItsTerrainAndBuildingsButNotItsPalmsRocksAndBuoys()
+    {
+        var island = _host.Build(() => Kelvaro.Content.Island.IslandDressing.Build(
+            [new(new Vector3(-150f, 0f, -150f), 11f), new(new Vector3(150f, 0f, -150f), 11f), new(new Vector3(0f, 0f, 170f), 11f)]));
+        bool Reflected(SceneObject o) => (PlanarReflectionRenderer.ExcludedLayers & (1 << o.Layer)) == 0;
+        Assert.True(Reflected(island.Terrain.SceneObject));
+        Assert.True(Reflected(island.Props.SceneObject));
+        var small = SceneObject.Find("Small props")!;
+        Assert.False(Reflected(small));
+        Assert.True(small.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount > island.Props.RenderMesh!.VertexCount, "the palms and rocks are most of the props");
+        Assert.All(island.Buoys!.Buoys.ToArray(), b => Assert.False(Reflected(b.SceneObject)));
     }
 }

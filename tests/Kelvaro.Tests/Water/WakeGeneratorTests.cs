@@ -27,7 +27,7 @@ public sealed class WakeGeneratorTests : IDisposable
     private static WakeGenerator.WakeLine Line(WakeGenerator w, int i) => w.wakes[0].lines[i];
 
     [Fact]
-    public void BothLinesAreLoadedHiddenAndTheLeftOneStartsAtTheMirroredEmitter()
+    public void Both_lines_are_loaded_hidden_and_the_left_one_starts_at_the_mirrored_emitter()
     {
         var w = Boat(new Vector3(1.5f, 0.3f, -2f));
         Assert.True(_host.StepUntil(() => w.wakes[0].lines.Count == 2, 10));
@@ -41,7 +41,7 @@ public sealed class WakeGeneratorTests : IDisposable
     }
 
     [Fact]
-    public void AStillBoatsTrailWalksOutwardAndEachPointGoesAfterItsAge()
+    public void A_still_boats_trail_walks_outward_and_each_point_goes_after_its_age()
     {
         var w = Boat(new Vector3(1f, 0f, 0f));
         _host.StepUntil(() => w.wakes[0].lines.Count == 2, 10);
@@ -60,7 +60,7 @@ public sealed class WakeGeneratorTests : IDisposable
     }
 
     [Fact]
-    public void AMovingBoatDropsAPointEveryTimeItPassesTheDistance()
+    public void A_moving_boat_drops_a_point_every_time_it_passes_the_distance()
     {
         var w = Boat(Vector3.Zero);
         _host.StepUntil(() => w.wakes[0].lines.Count == 2, 10);
@@ -77,7 +77,7 @@ public sealed class WakeGeneratorTests : IDisposable
     }
 
     [Fact]
-    public void APointAgedExactlyTheMaximumIsAgedAgainNotRemoved()
+    public void A_point_aged_exactly_the_maximum_is_aged_again_not_removed()
     {
         var w = Boat(Vector3.Zero);
         var line = new WakeGenerator.WakeLine();
@@ -89,7 +89,37 @@ public sealed class WakeGeneratorTests : IDisposable
     }
 
     [Fact]
-    public void DisablingDestroysTheLinesButKeepsTheTrails()
+    public void A_fast_boats_trails_grow_to_full_length_without_allocating()
+    {
+        var w = Boat(new Vector3(1f, 0f, -2f));
+        _host.Build(() =>
+        {
+            var cam = new SceneObject("camera") { Tag = Tags.MainCamera };
+            cam.Transform.Position = new Vector3(0f, 80f, 0f);
+            cam.Transform.LookAt(Vector3.Zero);
+            return cam.AddComponent<Camera>();
+        });
+        _host.StepUntil(() => w.wakes[0].lines.Count == 2, 10);
+        _host.Step(2);
+        // Racing speed round a circle: a new point every frame, so the trails reach the most they can hold.
+        long allocated = 0;
+        for (int f = 0; f < 60 * 7; f++)
+        {
+            float a = f * 0.04f;
+            w.Transform.Position = new Vector3(MathF.Cos(a) * 15f, 0f, MathF.Sin(a) * 15f);
+            w.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _host.Step(1);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.InRange(Line(w, 1).points.Count, 290, w.TrailCapacity);
+        Assert.Equal(Line(w, 1).points.Count + 1, Line(w, 1).lineRenderer!.PositionCount);
+        Assert.NotNull(Line(w, 1).lineRenderer!.RenderMesh);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Disabling_destroys_the_lines_but_keeps_the_trails()
     {
         var w = Boat(Vector3.Zero);
         _host.StepUntil(() => w.wakes[0].lines.Count == 2, 10);

@@ -9,7 +9,7 @@ namespace Kelvaro.Tests.Water;
 public class WaterRecordsTests
 {
     [Fact]
-    public void NewSurfaceRecordHasAnEmptyWaveListTheSeedAndSixGeneratedWaveSettings()
+    public void New_surface_record_has_an_empty_wave_list_the_seed_and_six_generated_wave_settings()
     {
         var s = new WaterSurfaceData();
         Assert.NotNull(s._waves);
@@ -24,7 +24,7 @@ public class WaterRecordsTests
     }
 
     [Fact]
-    public void NewSettingsRecordReflectsByPlanarReflectionWithTheOriginOffset()
+    public void New_settings_record_reflects_by_planar_reflection_with_the_origin_offset()
     {
         var s = new WaterSettingsData();
         Assert.Equal(ReflectionType.PlanarReflection, s.refType);
@@ -39,7 +39,7 @@ public class WaterRecordsTests
     [Theory]
     [InlineData(false, 0f)]
     [InlineData(true, 1f)]
-    public void WaveStoresItsValuesInOrderAndTheOmniFlagAsAFloat(bool omni, float flag)
+    public void Wave_stores_its_values_in_order_and_the_omni_flag_as_a_float(bool omni, float flag)
     {
         var w = new Wave(0.5f, 30f, 12f, new Vector2(3f, 4f), omni);
         Assert.Equal(24, Unsafe.SizeOf<Wave>());
@@ -57,7 +57,7 @@ public class WaterRecordsTests
 
     [Theory]
     [MemberData(nameof(FoamValues))]
-    public void FoamCurvesPassThroughTheirKeysWithFlatTangents(string curve, float t, float expected)
+    public void Foam_curves_pass_through_their_keys_with_flat_tangents(string curve, float t, float expected)
     {
         var f = new FoamSettings();
         var c = curve switch { "lite" => f.liteFoam, "dense" => f.denseFoam, "basic" => f.basicFoam, _ => f.mediumFoam };
@@ -65,7 +65,7 @@ public class WaterRecordsTests
     }
 
     [Fact]
-    public void FoamCurvesEaseBetweenKeysAndStayInRange()
+    public void Foam_curves_ease_between_keys_and_stay_in_range()
     {
         var c = new FoamSettings().liteFoam;
         // Flat at the keys: just past a key the value has barely moved; halfway it is halfway.

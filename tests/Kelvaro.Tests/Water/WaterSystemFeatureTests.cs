@@ -18,7 +18,7 @@ public sealed class WaterSystemFeatureTests : IDisposable
     [Theory]
     [InlineData(DebugMode.Disabled, 401, BlendFactor.DstColor, BlendFactor.Zero, false)]
     [InlineData(DebugMode.Caustics, 600, BlendFactor.One, BlendFactor.Zero, true)]
-    public void DebugModeSetsTheCausticsInjectionPointBlendAndKeyword(DebugMode mode, int point, BlendFactor src, BlendFactor dst, bool debugKeyword)
+    public void Debug_mode_sets_the_caustics_injection_point_blend_and_keyword(DebugMode mode, int point, BlendFactor src, BlendFactor dst, bool debugKeyword)
     {
         var f = new WaterSystemFeature { causticTexture = Texture2D.White };
         f.settings.debug = mode;
@@ -34,7 +34,7 @@ public sealed class WaterSystemFeatureTests : IDisposable
     }
 
     [Fact]
-    public void RecreatingAfterTheCausticsDebugViewRestoresTheNormalPassAndANewMaterial()
+    public void Recreating_after_the_caustics_debug_view_restores_the_normal_pass_and_a_new_material()
     {
         var f = new WaterSystemFeature { causticTexture = Texture2D.White };
         f.settings.debug = DebugMode.Caustics;
@@ -55,7 +55,7 @@ public sealed class WaterSystemFeatureTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAPatternItSaysSoAndBindsNone()
+    public void Without_a_pattern_it_says_so_and_binds_none()
     {
         var f = new WaterSystemFeature();
         f.Create();
@@ -64,7 +64,7 @@ public sealed class WaterSystemFeatureTests : IDisposable
     }
 
     [Fact]
-    public void EffectsMapIsHalfTheCameraWithoutDepthAndTheWakeLinesDrawIntoIt()
+    public void Effects_map_is_half_the_camera_without_depth_and_the_wake_lines_draw_into_it()
     {
         Device.Resize(1919, 1081);
         _host.Build(() =>
@@ -89,7 +89,7 @@ public sealed class WaterSystemFeatureTests : IDisposable
     }
 
     [Fact]
-    public void CausticsLightMatrixIsTheSunsOrTheFixedSlant()
+    public void Caustics_light_matrix_is_the_suns_or_the_fixed_slant()
     {
         var expected = Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromYawPitchRoll(MathF.PI / 4, -MathF.PI / 4, 0));
         AssertClose(expected, WaterCausticsPass.MainLightMatrix(null));
@@ -100,7 +100,7 @@ public sealed class WaterSystemFeatureTests : IDisposable
     }
 
     [Fact]
-    public void CausticsQuadIsDrawnUnderTheCameraWithTheLightMatrix()
+    public void Caustics_quad_is_drawn_under_the_camera_with_the_light_matrix()
     {
         var f = new WaterSystemFeature { causticTexture = Texture2D.White };
         _host.Build(() =>
@@ -120,7 +120,7 @@ public sealed class WaterSystemFeatureTests : IDisposable
     }
 
     [Fact]
-    public void CausticsMeshIsAnUpFacingQuadWithFourCorners()
+    public void Caustics_mesh_is_an_up_facing_quad_with_four_corners()
     {
         var m = WaterSystemFeature.GenerateCausticsMesh(1000f);
         Assert.Equal([new(-500, 0, -500), new(500, 0, -500), new(-500, 0, 500), new Vector3(500, 0, 500)], m.Vertices);
@@ -139,13 +139,13 @@ public sealed class WaterSystemFeatureTests : IDisposable
     [InlineData(3f, 0f)]
     [InlineData(-3f, 0f)]
     [InlineData(12.6f, 12.5f)]
-    public void QuantizeTruncatesTowardZero(float value, float expected) =>
+    public void Quantize_truncates_toward_zero(float value, float expected) =>
         Assert.Equal(expected, new MainCameraAlign().QuantizeValue(value), 4);
 
     [Theory]
     [InlineData(12.3f, 6.25f)]
     [InlineData(13f, 12.5f)]
-    public void AlignPlacesTheWaterOnTheGridAheadOfTheCamera(float cameraX, float expectedX)
+    public void Align_places_the_water_on_the_grid_ahead_of_the_camera(float cameraX, float expectedX)
     {
         var (align, cam) = _host.Build(() =>
         {

@@ -18,11 +18,11 @@ public sealed partial class HeadlessHost : IDisposable
         Runtime.Reset();
         EngineServices.InstallHeadless(picture: picture);
         SharedRandom.InitState(seed);
-        _root = Path.Combine(Path.GetTempPath(), "kelvaro-host-" + Guid.NewGuid().ToString("N"));
+        Time.FixedNow = new DateTime(2026, 6, 21, 12, 0, 0, DateTimeKind.Local); // clock seeds repeat from run to run
+        _root = Path.Combine(Path.GetTempPath(), "corvane-host-" + Guid.NewGuid().ToString("N"));
         Application.PersistentDataPath = Path.Combine(_root, "data");
         Application.ConfigPath = Path.Combine(_root, "config");
         Application.IsHeadless = true;
-        Prefs.Reload();
         Log.SetConsole(echoLog);
         Log.AddSink(Captured);
     }
@@ -69,7 +69,6 @@ public sealed partial class HeadlessHost : IDisposable
         Log.SetConsole(true);
         Application.PersistentDataPath = null!;
         Application.ConfigPath = null!;
-        Prefs.Reload();
         try { if (Directory.Exists(_root)) Directory.Delete(_root, true); }
         catch (IOException) { }
     }

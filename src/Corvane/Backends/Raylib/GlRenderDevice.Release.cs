@@ -12,6 +12,8 @@ public sealed unsafe partial class GlRenderDevice
 
     /// <summary>The meshes, textures and render targets this device holds on the GPU now.</summary>
     public DeviceObjectCounts LiveObjects => new(_meshes.Count, _textures.Count, _liveTargets);
+    /// <summary>Meshes and textures freed since the device was made, as objects no longer drawn.</summary>
+    public int Freed { get; private set; }
 
     /// <summary>Starts the frame's clock and, once a scene has gone, frees what the frame after it did not draw.</summary>
     private void ReleaseUnused()
@@ -34,6 +36,7 @@ public sealed unsafe partial class GlRenderDevice
             _textures[i] = _textures[^1]; _textures.RemoveAt(_textures.Count - 1);
             textures++;
         }
+        Freed += meshes + textures;
         if (meshes + textures > 0) Log.DebugInfo($"Render device freed {meshes} meshes and {textures} textures no longer drawn.");
     }
 

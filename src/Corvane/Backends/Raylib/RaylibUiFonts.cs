@@ -14,7 +14,7 @@ namespace Corvane.Backends.Raylib;
 internal sealed unsafe class RaylibUiFonts : IDisposable
 {
     private static readonly int[] Buckets = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
-    private static readonly int[] Codepoints = MakeCodepoints();
+    private static readonly int[] Codepoints = UiFontGlyphs.All;
     private const int Padding = 2;
 
     internal sealed class Face
@@ -177,15 +177,6 @@ internal sealed unsafe class RaylibUiFonts : IDisposable
         }
         if (_recs != null) RL.MemFree(_recs);
         _atlas = default; _recs = null;
-    }
-
-    private static int[] MakeCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25B6, 0x25BC, 0x25C0]);
-        return [.. list];
     }
 
     public void Dispose()

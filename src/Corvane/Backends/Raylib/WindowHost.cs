@@ -6,7 +6,7 @@ using RL = Raylib_cs.Raylib;
 namespace Corvane.Backends.Raylib;
 
 /// <summary>Options of the desktop window.</summary>
-public sealed record WindowOptions(int Width = 1280, int Height = 720, bool Fullscreen = false, string Title = Application.ProductName);
+public sealed record WindowOptions(int Width = 1280, int Height = 720, bool Fullscreen = false, string? Title = null);
 
 /// <summary>
 /// The desktop window: opens a raylib window with an OpenGL context and runs the frame loop until the
@@ -43,7 +43,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         var flags = ConfigFlags.ResizableWindow;
         if (Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title ?? Application.ProductName);
         if (!RL.IsWindowReady()) { Log.Error("The window could not be opened."); return false; }
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
@@ -84,7 +84,9 @@ public sealed class WindowHost : IDisposable, IWindowControl
             frames++;
             bool lastFrame = maxFrames > 0 && frames >= maxFrames;
             if (lastFrame) beforeLastPresent?.Invoke();
+            long present = FrameTimings.Begin();
             RL.EndDrawing();
+            FrameTimings.End(FrameStage.Present, present);
             if (lastFrame) break;
         }
     }

@@ -29,8 +29,18 @@ in vec3 worldPos;
 out vec4 fragColor;
 void main()
 {
+    // Most of the quad lies far away or over deep water, where the caustics have faded out:
+    // leave those pixels as they are before fetching the pattern (the software renderer pays per pixel).
+    float near = clamp(1.0 - length(worldPos - _WorldSpaceCameraPos.xyz) / 160.0, 0.0, 1.0);
+#ifndef _DEBUG
+    if (near <= 0.0) { fragColor = vec4(1.0); return; }
+#endif
     vec2 duv = (worldPos.xz - _SeaDepthParams.zw) / max(_SeaDepthParams.x, 1.0) + 0.5;
     float depth = texture(_SeaDepthMap, duv).r * _SeaDepthParams.y;
+    float fade = smoothstep(0.0, max(_BlendDistance, 0.01), depth) * exp(-depth / 9.0) * near;
+#ifndef _DEBUG
+    if (fade < 0.004) { fragColor = vec4(1.0); return; }
+#endif
     vec3 floorPos = vec3(worldPos.x, worldPos.y - depth, worldPos.z);
     vec3 lightRight = normalize(_MainLightDir[0].xyz);
     vec3 lightUp = normalize(_MainLightDir[1].xyz);
@@ -39,8 +49,6 @@ void main()
     float c1 = texture(_CausticMap, p + vec2(t, t * 0.7)).r;
     float c2 = texture(_CausticMap, p * 1.37 - vec2(t * 0.8, -t * 0.5)).r;
     float c = clamp(max(c1, c2) * 0.55 + min(c1, c2) * 0.9, 0.0, 1.0);
-    float fade = smoothstep(0.0, max(_BlendDistance, 0.01), depth) * exp(-depth / 9.0);
-    fade *= clamp(1.0 - length(worldPos - _WorldSpaceCameraPos.xyz) / 160.0, 0.0, 1.0);
 #ifdef _DEBUG
     fragColor = vec4(vec3(c), 1.0);
 #else

@@ -57,14 +57,13 @@ public static class IslandDressing
         var (cv, ci) = IslandTerrain.BuildCollision();
         terrainObj.AddComponent<MeshCollider>().SetMesh(cv, ci);
 
-        var propsObj = new SceneObject("Props");
-        propsObj.Transform.SetParent(root.Transform, false);
-        propsObj.AddComponent<MeshFilter>().SharedMesh = IslandProps.BuildIsland();
-        var props = propsObj.AddComponent<MeshRenderer>();
+        var (buildings, smallProps) = IslandProps.BuildIsland();
         var propMat = new Material(lit) { Name = "Island props" };
         propMat.SetFloat("_Smoothness", 0.2f);
         propMat.SetKeyword("_WIND", true);   // palm fronds and grass tufts sway
-        props.SharedMaterial = propMat;
+        var props = PropsObject("Props", buildings, propMat, root.Transform, 0);
+        // Palms and rocks: the reflection on the water does without them.
+        PropsObject("Small props", smallProps, propMat, root.Transform, Layers.NameToLayer("Details"));
         SceneKit.Solid("Grass", IslandGrass.Build(), propMat, Vector3.Zero, parent: root.Transform).GetComponent<MeshRenderer>()!.CastShadows = false;
         // Boats stop at the pier.
         var (pierStart, pierDir) = IslandProps.PierPlacement();
@@ -91,5 +90,15 @@ public static class IslandDressing
         EnvironmentScenery.DistantMountains(11, 11, 2600f, 4200f, new Color(0.42f, 0.44f, 0.46f), new Color(0.3f, 0.44f, 0.32f), 0.5f);
         EnvironmentScenery.Wind(60f).SceneObject.Transform.SetParent(root.Transform, true);
         return new IslandScenery(root, sea, water, sun, sky, terrain, props, buoys);
+    }
+
+    private static MeshRenderer PropsObject(string name, Mesh mesh, Material material, Transform parent, int layer)
+    {
+        var obj = new SceneObject(name) { Layer = layer };
+        obj.Transform.SetParent(parent, false);
+        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.SharedMaterial = material;
+        return r;
     }
 }

@@ -14,6 +14,8 @@ namespace Kelvaro.Content.Island;
 /// </summary>
 public static class IslandLookScene
 {
+    static IslandLookScene() => RunState.Join(static () => View = Viewpoint.Flyby);
+
     /// <summary>Build path of the scene.</summary>
     public const string Path = "scenes/dev/island_look";
 

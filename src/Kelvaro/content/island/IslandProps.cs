@@ -7,7 +7,8 @@ namespace Kelvaro.Content.Island;
 /// <summary>
 /// The island's props as low-poly parts added to a <see cref="LowPolyMesh"/>: palms, rocks, white
 /// houses with coloured roofs, a wooden pier, a striped lighthouse and course buoys. Static props
-/// are merged into one mesh by <see cref="BuildIsland"/>; every part is a few dozen faces.
+/// are merged by <see cref="BuildIsland"/> into two meshes, the buildings and the scattered small
+/// props; every part is a few dozen faces.
 /// </summary>
 public static class IslandProps
 {
@@ -37,10 +38,12 @@ public static class IslandProps
     }
 
     /// <summary>
-    /// Every static prop of the island in one mesh: palms along the beaches, rocks on the cliffs and
-    /// in the shallows, the harbour with its pier and houses, and the lighthouse on its point.
+    /// Every static prop of the island in two meshes: the buildings (the harbour with its pier,
+    /// breakwater and houses, and the lighthouse on its point) and the small props scattered over
+    /// the island (palms along the beaches, rocks on the cliffs and in the shallows), which reduced
+    /// views such as the sea's reflection leave out.
     /// </summary>
-    public static Mesh BuildIsland(int seed = 7)
+    public static (Mesh Buildings, Mesh SmallProps) BuildIsland(int seed = 7)
     {
         var mb = new LowPolyMesh();
         var rng = new Random(seed);
@@ -72,6 +75,9 @@ public static class IslandProps
             Rock(mb, p, 1.6f + (float)rng.NextDouble() * 3.2f, rng);
         }
 
+        var smallProps = mb.Build("Island small props");
+        mb = new LowPolyMesh();
+
         // The harbour: a pier into the bay, a breakwater of rocks, houses on the levelled quay.
         var (start, dir) = PierPlacement();
         Pier(mb, start, dir, 26f);
@@ -94,7 +100,7 @@ public static class IslandProps
         }
 
         Lighthouse(mb, LighthousePosition());
-        return mb.Build("Island props");
+        return (mb.Build("Island props"), smallProps);
     }
 
     /// <summary>A palm: a curved, leaning trunk and a crown of drooping fronds.</summary>

@@ -11,6 +11,7 @@ public sealed partial class InputControls
         public BoatControlsActions(InputControls wrapper) { m_Wrapper = wrapper; }
 
         /// <summary>The action "Trottle".</summary>
+        // Spelled as the action set's text and its callers spell it; kept on purpose.
         public InputAction Trottle => m_Wrapper.m_BoatControls_Trottle;
         /// <summary>The action "Steering".</summary>
         public InputAction Steering => m_Wrapper.m_BoatControls_Steering;

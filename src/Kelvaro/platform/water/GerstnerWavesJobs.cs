@@ -19,6 +19,8 @@ namespace WaterSystem;
 /// </summary>
 public static class GerstnerWavesJobs
 {
+    static GerstnerWavesJobs() => RunState.Join(ResetRun);
+
     /// <summary>Points the shared buffer holds, over all callers.</summary>
     public const int MaxPoints = 8192;
     private const int BatchSize = 64;
@@ -262,6 +264,17 @@ public static class GerstnerWavesJobs
 
     /// <summary>The water height above or below <paramref name="position"/> now.</summary>
     public static float GetHeight(Vector3 position) => GetSurface(position, out _).Y;
+
+    // At teardown: no ranges, no storage (given back before the leak report at exit), no waves.
+    private static void ResetRun()
+    {
+        Cleanup();
+        _waves = [];
+        _waveCount = 0;
+        _maxHeight = 0f;
+        _initialized = false;
+        _steepness = GerstnerWaveMath.DefaultSteepness;
+    }
 
     /// <summary>Waits for every job, forgets every range and frees the storage; the waves stay.</summary>
     public static void Cleanup()

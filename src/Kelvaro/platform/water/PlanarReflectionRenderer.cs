@@ -16,8 +16,11 @@ public sealed class PlanarReflectionRenderer : Component
 {
     private static readonly int TextureId = Shader.PropertyToID("_PlanarReflectionTexture");
     private static readonly int ParamsId = Shader.PropertyToID("_PlanarReflectionParams");
-    /// <summary>Layers never reflected: the water itself, effects, UI, the player cameras' layers and small details (buoys).</summary>
-    public static readonly int ExcludedLayers = Layers.GetMask("Water", "Effects", "UI", "Player1", "Player2", "Player3", "Player4", "Details");
+    /// <summary>Share of the LOD bias the reflection camera selects models with: boats turn to their simpler models sooner in the water.</summary>
+    public const float ReflectionLodBias = 0.5f;
+    /// <summary>Layers never reflected: the water itself, effects, UI, the player cameras' layers and small details (buoys, palms, rocks).</summary>
+    // Looked up by name when the component comes alive: the game names its layers before any scene.
+    public static int ExcludedLayers { get; private set; }
 
     private readonly Action<RenderContext, Camera> _handler;
     private Camera? _reflection;
@@ -46,10 +49,12 @@ public sealed class PlanarReflectionRenderer : Component
     /// <inheritdoc />
     protected override void OnEnabled()
     {
+        ExcludedLayers = Layers.GetMask("Water", "Effects", "UI", "Player1", "Player2", "Player3", "Player4", "Details");
         var obj = new SceneObject("Planar Reflection Camera") { Flags = ObjectFlags.HideAndDontSave };
         _reflection = obj.AddComponent<Camera>();
         _reflection.RendersOnRequest = true;
         _reflection.RenderPostProcessing = false;
+        _reflection.LodBias = ReflectionLodBias;
         VxpPipeline.BeginCameraRendering += _handler;
     }
 

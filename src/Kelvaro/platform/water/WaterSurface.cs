@@ -22,6 +22,8 @@ namespace WaterSystem;
 /// </summary>
 public sealed class WaterSurface : Renderer
 {
+    static WaterSurface() => RunState.Join(static () => Current = null);
+
     private static readonly int WaveDataId = Shader.PropertyToID("_WaveData");
     private static readonly int MaxVisibilityId = Shader.PropertyToID("_MaxVisibility");
     private static readonly int SkyTintId = Shader.PropertyToID("_SkyTint");

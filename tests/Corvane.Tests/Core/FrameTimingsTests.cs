@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using Corvane.Backends;
+using Corvane.Backends.Headless;
+using Xunit;
+
+namespace Corvane.Tests.Core;
+
+public class FrameTimingsTests
+{
+    // Spins in the frame moment, so the time it takes lands in the game's frame work and nowhere else.
+    private sealed class Busy : Component
+    {
+        public static readonly long Spin = Stopwatch.Frequency * 3 / 1000;
+        protected internal override void OnFrame()
+        {
+            long until = Stopwatch.GetTimestamp() + Spin;
+            while (Stopwatch.GetTimestamp() < until) { }
+        }
+    }
+
+    [Fact]
+    public void Time_spent_in_frame_moments_is_counted_in_the_frame_stage_and_the_report_lists_every_stage()
+    {
+        using var host = new HeadlessHost();
+        host.Build(() => new SceneObject("busy").AddComponent<Busy>());
+        var stats = new FrameStats(warmupFrames: 2);
+        for (int i = 0; i < 12; i++)
+        {
+            host.Step();
+            stats.Record(1.0);
+        }
+
+        Assert.True(FrameTimings.Total(FrameStage.Frame) >= 12 * Busy.Spin);
+        Assert.True(FrameTimings.Total(FrameStage.Frame) > FrameTimings.Total(FrameStage.Physics) + FrameTimings.Total(FrameStage.Input));
+        string line = stats.StageLine();
+        foreach (var word in new[] { "input", "physics", "frame", "after-frame", "render", "culling", "shadows", "opaque", "sky", "transparent", "post", "ui", "audio", "present" })
+            Assert.Contains(word + " ", line);
+        double frameMs = double.Parse(line.Split("frame ")[1].Split(',')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(frameMs >= 3.0, line);
+        Assert.Contains(line, stats.Report());
+    }
+
+    [Fact]
+    public void A_teardown_starts_the_counts_again()
+    {
+        using (var host = new HeadlessHost()) host.Step(5);
+        using var next = new HeadlessHost();
+        for (int s = 0; s < FrameTimings.StageCount; s++) Assert.Equal(0, FrameTimings.Total((FrameStage)s));
+    }
+}
