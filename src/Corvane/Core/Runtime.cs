@@ -16,7 +16,7 @@ public interface IPhysicsStage
 {
     /// <summary>Advances the world by one fixed step of <paramref name="dt"/> seconds, after the components' physics-step moments.</summary>
     void Step(float dt);
-    /// <summary>Delivers the trigger entries found by the last step.</summary>
+    /// <summary>Delivers the trigger entries and the contacts found by the last step.</summary>
     void DeliverTriggers();
 }
 
@@ -181,6 +181,20 @@ public static class Runtime
             var c = comps[i];
             if ((c.Hooks & HookMask.Trigger) == 0 || !c.Enabled_Called || !c.IsActiveAndEnabled) continue;
             try { c.OnTriggerEntered(other); }
+            catch (Exception e) { LogHookFailure(c, e); }
+        }
+    }
+
+    /// <summary>Delivers a contact to every enabled component of <paramref name="obj"/> that listens for them.</summary>
+    public static void DeliverCollision(SceneObject obj, in Collision collision)
+    {
+        if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((c.Hooks & HookMask.Collision) == 0 || !c.Enabled_Called || !c.IsActiveAndEnabled) continue;
+            try { c.OnCollision(collision); }
             catch (Exception e) { LogHookFailure(c, e); }
         }
     }
@@ -436,6 +450,7 @@ public static class Runtime
         if (Overrides(t, nameof(Component.OnAfterFrame))) m |= HookMask.AfterFrame;
         if (Overrides(t, nameof(Component.OnFirstFrame))) m |= HookMask.FirstFrame;
         if (Overrides(t, nameof(Component.OnTriggerEntered))) m |= HookMask.Trigger;
+        if (Overrides(t, nameof(Component.OnCollision))) m |= HookMask.Collision;
         MaskCache[t] = m;
         return m;
     }
