@@ -27,10 +27,14 @@ public class RaceBenchmarks
     [Params(0, -1)]
     public int Workers { get; set; }
 
+    /// <summary>Whether frames are drawn (to the recording device) or, as in the game's headless run, only simulated.</summary>
+    [Params(false, true)]
+    public bool Picture { get; set; }
+
     private HeadlessHost StartDemo()
     {
         JobScheduler.WorkerCount = Workers < 0 ? DefaultWorkers : Workers;
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(picture: Picture);
         GameContent.RegisterAll();
         ManagerRegistry.CreateAll();
         if (host.LoadScene(IslandLevelBuilder.DemoPath) == null) throw new InvalidOperationException("The demo scene did not load.");

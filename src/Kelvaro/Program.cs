@@ -50,7 +50,8 @@ if (!options.Headless && !window.Open(new WindowOptions(options.Width, options.H
     return 1;
 }
 
-if (options.Headless) EngineServices.InstallHeadless(uiFromInput: true); else EngineServices.InstallWindowed();
+// A headless run shows no picture, so it draws none.
+if (options.Headless) EngineServices.InstallHeadless(uiFromInput: true, picture: false); else EngineServices.InstallWindowed();
 EnvironmentRendering.Install();
 TimeOfDayChoice.StartOverride = options.TimeOfDay;
 if (options.InputScript is { } inputScript) Corvane.Input.InputScript.Start(inputScript);

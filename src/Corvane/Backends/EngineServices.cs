@@ -14,12 +14,15 @@ public static class EngineServices
     /// Installs the subsystems for a run without a window. Tests drive the UI's pointer by hand (a
     /// <see cref="UI.ManualPointerSource"/>); with <paramref name="uiFromInput"/> the UI reads the input
     /// system instead, as in the window, so an input script drives menus in a simulated run too.
+    /// Without <paramref name="picture"/> the render stage draws nothing at all (the device records
+    /// no frames): for runs that only simulate.
     /// </summary>
-    public static void InstallHeadless(bool uiFromInput = false)
+    public static void InstallHeadless(bool uiFromInput = false, bool picture = true)
     {
         Input.InputSystem.Install(null);
         Runtime.PhysicsStage = new Physics.PhysicsWorld();
-        Runtime.RenderStage = VxpPipeline.Install(new HeadlessRenderDevice());
+        var device = new HeadlessRenderDevice();
+        Runtime.RenderStage = picture ? VxpPipeline.Install(device) : VxpPipeline.InstallWithoutPicture(device);
         UI.UiSystem.Install(new UI.RecordingUiRenderer(), uiFromInput ? new UI.InputPointerSource() : new UI.ManualPointerSource());
         Audio.AudioSystem.Install(null);
     }

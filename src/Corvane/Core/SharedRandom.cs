@@ -22,6 +22,13 @@ public static class SharedRandom
         for (int i = 0; i < 8; i++) NextUInt();
     }
 
+    /// <summary>The whole state: saved and put back around draws from a sequence seeded for one purpose, so the program's sequence goes on as before.</summary>
+    public static (uint X, uint Y, uint Z, uint W) State
+    {
+        get => (_x, _y, _z, _w);
+        set => (_x, _y, _z, _w) = value;
+    }
+
     private static uint NextUInt()
     {
         uint t = _x ^ (_x << 11);

@@ -54,6 +54,7 @@ public static partial class VxpPipeline
     {
         Pool.DestroyAll(Device);
         Device = device;
+        DrawsPicture = true;
         BeginFrameHandlers.Clear(); EndFrameHandlers.Clear(); BeginCameraHandlers.Clear(); EndCameraHandlers.Clear();
         Shader.Globals.Clear();
         Shader.ResetLibrary();

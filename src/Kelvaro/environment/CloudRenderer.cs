@@ -72,6 +72,9 @@ public sealed class CloudRenderer : Component
         }
         int layer = Layers.NameToLayer("3DSkybox");
         float s = SkyboxSystem.SkyboxScale;
+        // Each cloud reseeds the shared generator for its own look; the game's sequence (the computer
+        // boats' aim among others) must not depend on what was drawn, so it is put back afterwards.
+        var saved = SharedRandom.State;
         for (int k = 0; k < n; k++)
         {
             ref var p = ref buffer[_order[k]];
@@ -88,5 +91,6 @@ public sealed class CloudRenderer : Component
             var matrix = Maths.TRS(s * p.Position + (1f - s) * c, r, new Vector3(size.X * m * s, size.Y * s, size.Z * s));
             Graphics.DrawMesh(mesh, matrix, cloudMaterial, layer, camera, 0, block, false, false, false);
         }
+        SharedRandom.State = saved;
     }
 }

@@ -12,6 +12,8 @@ public sealed class WindzoneExtended : Component
     /// <summary>The scene's wind zone; without one nothing is published.</summary>
     public WindZone? zone;
     private Vector4 _windVector;
+    private string? _idName;
+    private int _id;
     /// <summary>Name of the global shader vector.</summary>
     public string shaderProp = "_WindZone_Vector";
     /// <summary>The last heading written, for inspection.</summary>
@@ -25,7 +27,9 @@ public sealed class WindzoneExtended : Component
     {
         if (zone == null) return;
         SetDirection();
-        Shader.SetGlobalVector(shaderProp, _windVector);
+        // The name's id is looked up again only when the name changes.
+        if (!ReferenceEquals(_idName, shaderProp)) { _idName = shaderProp; _id = Shader.PropertyToID(shaderProp); }
+        Shader.SetGlobalVector(_id, _windVector);
     }
 
     /// <summary>Computes the heading of the forward axis projected on the ground plane.</summary>

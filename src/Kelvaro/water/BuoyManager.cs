@@ -5,9 +5,10 @@ using Corvane.Rendering;
 using WaterSystem;
 
 /// <summary>
-/// Makes the children of its object (all but the last) bob on the waves: each frame every buoy is
-/// lifted to the sampled water height under its starting position and its up axis turns toward the
-/// water's normal. A mesh with one vertex per buoy follows them and is the emission shape of
+/// Makes the children of its object (all but the last) bob on the waves: each physics step every buoy
+/// is lifted to the sampled water height under its starting position and its up axis turns toward the
+/// water's normal. Sampling in the step puts the buoys' points in the same wave job as the floating
+/// bodies'. Buoys only show in the picture, so a run without one leaves them still. A mesh with one vertex per buoy follows them and is the emission shape of
 /// <see cref="ps"/>, so the particle effect rides with the buoys.
 /// </summary>
 public sealed class BuoyManager : Component
@@ -77,9 +78,9 @@ public sealed class BuoyManager : Component
     }
 
     /// <inheritdoc />
-    protected override void OnFrame()
+    protected override void OnPhysicsStep()
     {
-        if (!_setUp || _buoys.Length == 0 || !_samplePoints.IsCreated) return;
+        if (!_setUp || _buoys.Length == 0 || !_samplePoints.IsCreated || !VxpPipeline.DrawsPicture) return;
         GerstnerWavesJobs.UpdateSamplePoints(ref _samplePoints, _guid);
         GerstnerWavesJobs.GetData(_guid, ref _heights, ref _normals);
         float t = Maths.Clamp01(Time.DeltaTime);

@@ -9,10 +9,11 @@ namespace Kelvaro.Tests.AppShell;
 /// <summary>A headless run with the game's content registered and the application manager made, as the program starts.</summary>
 internal sealed class ShellFixture : IDisposable
 {
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
 
-    public ShellFixture(Action? registerMore = null)
+    public ShellFixture(Action? registerMore = null, bool picture = true)
     {
+        Host = new HeadlessHost(picture: picture);
         Utility.ResetQualityTracking();
         GameContent.RegisterAll();
         registerMore?.Invoke();

@@ -40,16 +40,17 @@ public sealed partial class DemoRaceTests(ITestOutputHelper output)
         Assert.DoesNotContain(shell.Host.Captured.Lines, l => l.Level == LogLevel.Error);
     }
 
-    private static List<(Vector3, Quaternion)> PosesAfter(int frames, int workers)
+    private static List<(Vector3, Quaternion)> PosesAfter(int frames, int workers, bool picture = true, Action<ShellFixture>? check = null)
     {
         int saved = JobScheduler.WorkerCount;
         JobScheduler.WorkerCount = workers;
         try
         {
-            using var shell = new ShellFixture();
+            using var shell = new ShellFixture(picture: picture);
             RaceFixtures.Fresh();
             AppSettings.LoadScene(IslandLevelBuilder.DemoPath, LoadMode.Single);
             shell.Host.Step(frames);
+            check?.Invoke(shell);
             return Runtime.FindObjectsOfType<Boat>().Select(b => (b.Transform.Position, b.Transform.Rotation)).ToList();
         }
         finally { JobScheduler.WorkerCount = saved; }
@@ -66,6 +67,21 @@ public sealed partial class DemoRaceTests(ITestOutputHelper output)
         Assert.Equal(inline, again);
         Assert.Equal(inline, PosesAfter(60 * 25, 1));
         Assert.Equal(inline, PosesAfter(60 * 25, 14));
+    }
+
+    [Fact]
+    public void WithoutAPictureTheDemoRaceRunsTheSameAndNothingIsDrawn()
+    {
+        var drawn = PosesAfter(60 * 25, 0);
+        var undrawn = PosesAfter(60 * 25, 0, picture: false, check: shell =>
+        {
+            var device = Assert.IsType<Corvane.Backends.Headless.HeadlessRenderDevice>(Corvane.Rendering.VxpPipeline.Device);
+            Assert.Empty(device.Events);
+            Assert.Equal(0, Corvane.Rendering.VxpPipeline.FramesRendered);
+            Assert.Equal(0, Corvane.Rendering.Graphics.PendingDrawCount);
+            Assert.DoesNotContain(shell.Host.Captured.Lines, l => l.Level == LogLevel.Error);
+        });
+        Assert.Equal(drawn, undrawn);
     }
 }
 

@@ -59,8 +59,8 @@ public sealed class BuoyManagerTests : IDisposable
     {
         GerstnerWavesJobs.SetWaves([new Wave(0.5f, 90f, 16f, Vector2.Zero, false)]);
         var m = Buoys(4);
-        _host.Step(1);
-        // No water data in the first frame: the buoys sit at height 0.
+        _host.Step(1, Time.FixedDeltaTime);
+        // No water data in the first step: the buoys sit at height 0.
         Assert.All(m.Buoys.ToArray(), b => Assert.Equal(0f, b.Position.Y));
         float maxLean = 0f;
         for (int f = 0; f < 240; f++)
@@ -68,7 +68,8 @@ public sealed class BuoyManagerTests : IDisposable
             _host.Step(1);
             maxLean = MathF.Max(maxLean, MathF.Abs(m.Buoys[1].Up.X));
         }
-        float time = Time.TimeSinceStart - Time.DeltaTime;   // the results trail the points by a frame
+        // They move in physics steps, and the results trail the points by a step: the surface two steps back.
+        float time = Time.FixedTime - 2f * Time.FixedDeltaTime;
         for (int i = 0; i < m.Buoys.Length; i++)
         {
             var b = m.Buoys[i];
@@ -84,6 +85,24 @@ public sealed class BuoyManagerTests : IDisposable
         }
         // They do lean with the swell (its steepest slope is about 0.2), easing toward it.
         Assert.InRange(maxLean, 0.05f, 0.2f);
+    }
+
+    [Fact]
+    public void BuoysAndFloatingBodiesShareOneWaveJobAStep()
+    {
+        Buoys(4);
+        _host.Build(() =>
+        {
+            var boat = new SceneObject("boat");
+            boat.AddComponent<Corvane.Physics.RigidBody>().Mass = 500f;
+            boat.AddComponent<Corvane.Physics.BoxCollider>().Size = new Vector3(2f, 1f, 4f);
+            return boat.AddComponent<FloatingBody>();
+        });
+        _host.Step(10, Time.FixedDeltaTime);
+        int before = GerstnerWavesJobs.BatchesStarted;
+        _host.Step(30, Time.FixedDeltaTime);
+        Assert.Equal(30, GerstnerWavesJobs.BatchesStarted - before);
+        Assert.Equal(2, GerstnerWavesJobs.RegisteredCount);
     }
 
     [Fact]

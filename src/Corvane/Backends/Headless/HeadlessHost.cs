@@ -12,11 +12,11 @@ public sealed partial class HeadlessHost : IDisposable
 {
     private readonly string _root;
 
-    /// <summary>Starts a fresh runtime seeded with <paramref name="seed"/>.</summary>
-    public HeadlessHost(int seed = 1, bool echoLog = false)
+    /// <summary>Starts a fresh runtime seeded with <paramref name="seed"/>; without <paramref name="picture"/> frames are simulated but not drawn.</summary>
+    public HeadlessHost(int seed = 1, bool echoLog = false, bool picture = true)
     {
         Runtime.Reset();
-        EngineServices.InstallHeadless();
+        EngineServices.InstallHeadless(picture: picture);
         SharedRandom.InitState(seed);
         _root = Path.Combine(Path.GetTempPath(), "kelvaro-host-" + Guid.NewGuid().ToString("N"));
         Application.PersistentDataPath = Path.Combine(_root, "data");

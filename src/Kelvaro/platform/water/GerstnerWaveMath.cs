@@ -112,8 +112,8 @@ public static class GerstnerWaveMath
         float x = position.X, z = position.Z;
         for (int it = 0; it < MaxSurfaceSteps; it++)
         {
-            var off = Offset(packed, count, x, z, time);
-            float nx = position.X - off.X, nz = position.Z - off.Z;
+            var (ox, oz) = HorizontalOffset(packed, count, x, z, time);
+            float nx = position.X - ox, nz = position.Z - oz;
             float moved = (nx - x) * (nx - x) + (nz - z) * (nz - z);
             x = nx;
             z = nz;
@@ -121,6 +121,21 @@ public static class GerstnerWaveMath
         }
         var o = Evaluate(packed, count, x, z, time, out normal);
         return new Vector3(position.X, o.Y, position.Z);
+    }
+
+    // The x and z of Offset alone (the same sums in the same order): the search needs no height.
+    private static (float X, float Z) HorizontalOffset(ReadOnlySpan<Vector4> packed, int count, float x, float z, float time)
+    {
+        float ox = 0f, oz = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            Phase(packed[2 * i], packed[2 * i + 1], x, z, time, out float dx, out float dz, out float f, out _);
+            float a = packed[2 * i].Z, q = packed[2 * i + 1].W;
+            float c = MathF.Cos(f);
+            ox += q * a * dx * c;
+            oz += q * a * dz * c;
+        }
+        return (ox, oz);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

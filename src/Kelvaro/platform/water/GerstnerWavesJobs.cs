@@ -94,6 +94,9 @@ public static class GerstnerWavesJobs
     /// <summary>The most the water can rise above or fall below its rest level: the waves' summed amplitudes.</summary>
     public static float MaxWaveHeight { get { EnsureInit(); return _maxHeight; } }
 
+    /// <summary>Sampling jobs started so far (one per physics step when every caller hands its points in during the step).</summary>
+    public static int BatchesStarted { get; private set; }
+
     /// <summary>Number of caller ids holding a range.</summary>
     public static int RegisteredCount => Ranges.Count;
 
@@ -209,6 +212,7 @@ public static class GerstnerWavesJobs
             Indices = _queuedPoints, WaveCount = _waveCount, Time = _queuedTime,
         };
         _batch = JobScheduler.ScheduleParallel(job, _queuedPointCount, BatchSize);
+        BatchesStarted++;
         foreach (var r in Queued) { r.Handle = _batch; r.Queued = false; }
         Queued.Clear();
         _queuedPointCount = 0;
