@@ -102,6 +102,7 @@ else
 if (stats != null)
 {
     Console.WriteLine(stats.Report());
+    Console.WriteLine($"render: last frame {Corvane.Rendering.VxpPipeline.LastFrameCounts}");
     if (options.Headless) Console.WriteLine(FrameStats.SpeedReport(Time.UnscaledTime, System.Diagnostics.Stopwatch.GetElapsedTime(launchedAt).TotalSeconds));
 }
 // Tear the scenes down so components give back what they hold (native arrays, sampler ranges)

@@ -165,7 +165,8 @@ public sealed class ProgramOptions
           --frames N               quit after N frames
           --screenshot PATH        write the last frame as PNG before quitting
           --stats                  at exit print frames, median and 95th-percentile frame time,
-                                   and managed bytes allocated per frame
+                                   managed bytes allocated per frame, and the last frame's draws
+                                   and triangles (in view, shadows, reflections)
           --input-script FILE      replay input: lines of "FRAME key|button|axis|touch NAME VALUE"
           --audio-capture FILE.wav write the run's sound mix to a WAV file (headless runs too:
                                    the same seed and input give the same file)

@@ -91,7 +91,9 @@ internal static class Shadows
         }
         // Casters of one mesh go together so each mesh is one instanced draw.
         VxpPipeline.Sort(Casters, SortingCriteria.CommonOpaque);
+        int bucket = VxpPipeline.BeginShadowCount();
         VxpPipeline.EmitDraws(dev, Casters, new RenderStateBlock(RenderStateMask.Nothing), state);
+        VxpPipeline.EndShadowCount(bucket);
         Casters.Clear();
         dev.EndSample("DrawShadows");
 

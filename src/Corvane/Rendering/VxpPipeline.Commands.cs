@@ -56,12 +56,11 @@ public static partial class VxpPipeline
         var mesh = (Mesh)c.A!; var mat = (Material)c.B!;
         if ((uint)c.I1 >= (uint)mat.Shader.PassCount) { Log.Error($"{bufferName}: material '{mat.Name}' has no pass {c.I1}."); return; }
         var pass = mat.Shader.Passes[c.I1];
-        dev.Draw(new DrawCall
+        Submit(dev, new DrawCall
         {
             Mesh = mesh, SubMesh = Math.Clamp(c.I0, 0, mesh.SubMeshCount - 1), Model = c.M0, Material = mat, Pass = pass,
             Block = c.C as MaterialPropertyBlock, State = DrawState.Resolve(pass, mat, new RenderStateBlock(RenderStateMask.Nothing)), Label = mesh.Name,
         });
-        _drawCalls++;
     }
 
     private static void BlitCommand(IRenderDevice dev, ref CommandBuffer.Command c)

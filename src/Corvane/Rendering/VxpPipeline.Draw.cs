@@ -267,7 +267,7 @@ public static partial class VxpPipeline
             int count = end - i;
             if (count == 1)
             {
-                dev.Draw(new DrawCall
+                Submit(dev, new DrawCall
                 {
                     Mesh = it.Mesh, SubMesh = it.SubMesh, Model = it.Model, Material = it.Material, Pass = it.Pass, Block = it.Block, State = st, Label = it.Label,
                 });
@@ -286,14 +286,13 @@ public static partial class VxpPipeline
                     _instanceMatrices[k] = m.Model;
                     _instanceColors[k] = m.Color;
                 }
-                dev.Draw(new DrawCall
+                Submit(dev, new DrawCall
                 {
                     Mesh = it.Mesh, SubMesh = it.SubMesh, Model = it.Model, Material = it.Material, Pass = it.Pass, Block = it.GroupBlock, State = st, Label = it.Label,
                     InstanceMatrices = new ReadOnlyMemory<Matrix4x4>(_instanceMatrices, 0, count),
                     InstanceColors = new ReadOnlyMemory<Color>(_instanceColors, 0, count),
                 });
             }
-            _drawCalls++;
             i = end;
         }
     }
@@ -304,13 +303,12 @@ public static partial class VxpPipeline
         var colors = Graphics.InstanceColors;
         if (it.Pass.SupportsInstancing)
         {
-            dev.Draw(new DrawCall
+            Submit(dev, new DrawCall
             {
                 Mesh = it.Mesh, SubMesh = it.SubMesh, Model = it.Model, Material = it.Material, Pass = it.Pass, State = st, Label = it.Label,
                 InstanceMatrices = new ReadOnlyMemory<Matrix4x4>(matrices, it.BatchStart, it.BatchCount),
                 InstanceColors = it.BatchColors ? new ReadOnlyMemory<Color>(colors, it.BatchStart, it.BatchCount) : default,
             });
-            _drawCalls++;
             return;
         }
         if (ReportedNoInstancing.Add(it.Pass.Shader))
@@ -319,11 +317,10 @@ public static partial class VxpPipeline
         {
             MaterialPropertyBlock? block = null;
             if (it.BatchColors) { FallbackBlock.Properties.SetColor(ColorId, colors[it.BatchStart + k]); block = FallbackBlock; }
-            dev.Draw(new DrawCall
+            Submit(dev, new DrawCall
             {
                 Mesh = it.Mesh, SubMesh = it.SubMesh, Model = matrices[it.BatchStart + k], Material = it.Material, Pass = it.Pass, Block = block, State = st, Label = it.Label,
             });
-            _drawCalls++;
         }
     }
 
@@ -335,8 +332,7 @@ public static partial class VxpPipeline
         var pass = mat.Shader.Passes[0];
         var state = DrawState.Resolve(pass, mat, new RenderStateBlock(RenderStateMask.Nothing));
         state.ZTest = CompareFunction.LessEqual; state.ZWrite = false; state.Cull = CullMode.Off;
-        dev.Draw(new DrawCall { Mesh = null, Model = Matrix4x4.Identity, Material = mat, Pass = pass, State = state, Label = "Skybox" });
-        _drawCalls++;
+        Submit(dev, new DrawCall { Mesh = null, Model = Matrix4x4.Identity, Material = mat, Pass = pass, State = state, Label = "Skybox" });
     }
 
     /// <summary>A full-screen draw of <paramref name="material"/>'s pass into the current target.</summary>
@@ -347,7 +343,6 @@ public static partial class VxpPipeline
         var state = DrawState.Resolve(pass, material, new RenderStateBlock(RenderStateMask.Nothing));
         state.ZTest = CompareFunction.Disabled; state.ZWrite = false; state.Cull = CullMode.Off;
         if (blend) { state.Blend = true; state.Src = BlendFactor.SrcAlpha; state.Dst = BlendFactor.OneMinusSrcAlpha; }
-        dev.Draw(new DrawCall { Mesh = null, Model = Matrix4x4.Identity, Material = material, Pass = pass, Block = block, State = state, Label = material.Name });
-        _drawCalls++;
+        Submit(dev, new DrawCall { Mesh = null, Model = Matrix4x4.Identity, Material = material, Pass = pass, Block = block, State = state, Label = material.Name });
     }
 }

@@ -90,7 +90,7 @@ public static partial class VxpPipeline
             if (dev.ScreenWidth <= 0 || dev.ScreenHeight <= 0) return;
             CollectCameras();
             CapturePendingProbes();
-            _drawCalls = 0;
+            ResetCounts();
             Context.Camera = null;
             RaiseFrame(BeginFrameHandlers);
             int rendered = 0;
@@ -105,6 +105,7 @@ public static partial class VxpPipeline
             FramesRendered++;
             CamerasLastFrame = rendered;
             DrawCallsLastFrame = _drawCalls;
+            PublishCounts();
         }
         finally
         {
@@ -129,6 +130,14 @@ public static partial class VxpPipeline
     }
 
     private static bool RenderCamera(IRenderDevice dev, Camera cam, bool onRequest = false)
+    {
+        var bucket = _bucket;
+        if (onRequest) _bucket = CountBucket.OnRequest;
+        try { return RenderCameraCounted(dev, cam, onRequest); }
+        finally { _bucket = bucket; }
+    }
+
+    private static bool RenderCameraCounted(IRenderDevice dev, Camera cam, bool onRequest)
     {
         _output = cam.TargetTexture;
         int tw = _output?.Width ?? dev.ScreenWidth, th = _output?.Height ?? dev.ScreenHeight;

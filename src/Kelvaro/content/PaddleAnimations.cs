@@ -13,15 +13,23 @@ internal static class PaddleAnimations
     public const string Body = "Badan";
     /// <summary>Bone path of the arms and paddle.</summary>
     public const string Arms = "Badan/Lengan";
+    /// <summary>Degrees the arms roll out over the side to lift the blade out of the water on the recovery.</summary>
+    public const float LiftRoll = 30f;
 
     /// <summary>
     /// Rest pose, "Dayung1" a looping paddle stroke, "Mundur" a backing stroke, "Geser" a sideways
-    /// draw, "ReturnToIdle" back to rest; each trigger can interrupt the others.
+    /// draw, "ReturnToIdle" back to rest; each trigger can interrupt the others. The paddle hangs
+    /// over the <paramref name="side"/> (−1 port, +1 starboard): the stroke swings it out that way.
     /// </summary>
-    public static AnimationGraph Rower()
+    public static AnimationGraph Rower(float side = 1f)
     {
+        // From the end of the pull (blade aft) the arms lift the blade clear and swing it out over
+        // the side, carry it forward, drop it in at the catch and pull it aft through the water.
+        float lift = side * LiftRoll;
         var stroke = new AnimationClip("Dayung", 1.1f)
-            .Rotate(Arms, (0f, new Vector3(-38, 0, 0)), (0.45f, new Vector3(32, 0, 0)), (0.7f, new Vector3(12, 0, 0)), (1f, new Vector3(-38, 0, 0)))
+            .Rotate(Arms, (0f, new Vector3(-38, 0, 0)), (0.1f, new Vector3(-32, 0, lift)), (0.36f, new Vector3(26, 0, lift)), (0.46f, new Vector3(32, 0, 0)),
+                (0.7f, new Vector3(12, 0, 0)), (1f, new Vector3(-38, 0, 0)))
+            .Offset(Arms, (0f, Vector3.Zero), (0.1f, new Vector3(0, 0.1f, 0)), (0.36f, new Vector3(0, 0.1f, 0)), (0.46f, Vector3.Zero), (1f, Vector3.Zero))
             .Rotate(Body, (0f, new Vector3(16, 0, 0)), (0.45f, new Vector3(-10, 0, 0)), (1f, new Vector3(16, 0, 0)));
         var back = new AnimationClip("Mundur", 1.1f)
             .Rotate(Arms, (0f, new Vector3(32, 0, 0)), (0.45f, new Vector3(-38, 0, 0)), (1f, new Vector3(32, 0, 0)))

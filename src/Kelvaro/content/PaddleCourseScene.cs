@@ -190,28 +190,29 @@ public static class PaddleCourseScene
         benches.Add(P(Cube, new Vector3(0f, DeckY + 0.02f, 0f), Vector3.Zero, new Vector3(0.2f, 0.06f, BoatLength - 3f), (wood * 0.8f) with { A = 1f }));
         Solid("Bangku", Merge("Benches", benches), Lit(lit, Color.White, 0.4f), Vector3.Zero, boat.Transform);
 
-        // Fifty rowers in two lines, paddling on their own side.
-        var rowerGraph = PaddleAnimations.Rower();
-        var shirtA = new Color(0.98f, 0.45f, 0.08f);
-        var band = new Color(0.95f, 0.9f, 0.2f);
-        var trousers = new Color(0.12f, 0.14f, 0.22f);
-        var bodyMesh = RowerBody(shirtA, band, Skin, trousers);
-        var armsPort = RowerArms(-1f, shirtA, Skin, new Color(0.55f, 0.36f, 0.18f), Red);
-        var armsStarboard = RowerArms(1f, shirtA, Skin, new Color(0.55f, 0.36f, 0.18f), Red);
+        // Fifty rowers in two lines on the shared figure, paddling on their own side; the paddles
+        // reach from the shoulders (seat height over the river) into the water.
+        AnimationGraph[] rowerGraphs = [PaddleAnimations.Rower(-1f), PaddleAnimations.Rower(1f)];
+        float seatY = DeckY + 0.05f;
+        float reach = Models.LongBoatCrew.Reach(BoatFreeboard + seatY + Models.PersonModel.SeatedShoulderY);
+        var bodyMesh = Models.LongBoatCrew.RowerBody();
+        var armsPort = Models.LongBoatCrew.RowerArms(-1f, reach);
+        var armsStarboard = Models.LongBoatCrew.RowerArms(1f, reach);
         var figureMat = Lit(lit, Color.White, 0.3f);
         var rowers = new AnimationController[KapalController.CrewSize];
         for (int i = 0; i < rowers.Length; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
-            var seat = new Vector3(side * 0.36f, DeckY + 0.05f, -10.6f + (i / 2) * 0.86f);
-            rowers[i] = Figure("Orang " + i, boat.Transform, seat, bodyMesh, side < 0 ? armsPort : armsStarboard, 0.72f, figureMat, rowerGraph);
+            var seat = new Vector3(side * 0.36f, seatY, -10.6f + (i / 2) * 0.86f);
+            rowers[i] = Figure("Orang " + i, boat.Transform, seat, bodyMesh, side < 0 ? armsPort : armsStarboard, Models.PersonModel.SeatedShoulderY, figureMat, rowerGraphs[i % 2]);
         }
-        var dancerMesh = DancerBody(new Color(0.12f, 0.3f, 0.85f), Gold, Skin);
-        var dancer = Figure("Penari", boat.Transform, new Vector3(0f, DeckY + 0.3f, 11.2f), dancerMesh, DancerArms(new Color(0.12f, 0.3f, 0.85f), Red), 1.36f, figureMat, PaddleAnimations.Dancer());
+        // The dancer stands on the painted bands behind the bow.
+        var dancer = Figure("Penari", boat.Transform, new Vector3(0f, DeckY + 0.04f, 11.2f), Models.LongBoatCrew.DancerBody(), Models.LongBoatCrew.DancerArms(),
+            Models.PersonModel.StandingShoulderY, figureMat, PaddleAnimations.Dancer());
 
         // Extra rowers to buy: standing crew between the lines; entry 0 is the steersman, always aboard.
         extraRowers = new SceneObject[7];
-        var standMesh = DancerBody(new Color(0.95f, 0.95f, 0.9f), Red, Skin);
+        var standMesh = Models.LongBoatCrew.StandingCrew();
         for (int i = 0; i < extraRowers.Length; i++)
         {
             var o = Solid(i == 0 ? "Jurumudi" : "Orang tambahan " + i, standMesh, figureMat, new Vector3(0f, DeckY, i == 0 ? -12.2f : -9.9f + (i - 1) * 3.4f), boat.Transform);
@@ -304,7 +305,7 @@ public static class PaddleCourseScene
         Models.PersonModel.SeatedBody(bodyMesh, outfit);
         var body0 = bodyMesh.Build("Bot paddler");
         var crewMat = Lit(lit, Color.White, 0.3f);
-        var graph = PaddleAnimations.Rower();
+        AnimationGraph[] graphs = [PaddleAnimations.Rower(-1f), PaddleAnimations.Rower(1f)];
         var crew = new AnimationController[4];
         var arms = new Mesh[2];
         for (int k = 0; k < 2; k++)
@@ -316,7 +317,7 @@ public static class PaddleCourseScene
         for (int i = 0; i < crew.Length; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
-            crew[i] = Figure($"Awak {i}", o.Transform, new Vector3(side * 0.12f, 0.02f, -2.4f + i * 1.6f), body0, arms[i % 2], Models.PersonModel.SeatedShoulderY, crewMat, graph);
+            crew[i] = Figure($"Awak {i}", o.Transform, new Vector3(side * 0.12f, 0.02f, -2.4f + i * 1.6f), body0, arms[i % 2], Models.PersonModel.SeatedShoulderY, crewMat, graphs[i % 2]);
         }
         o.AddComponent<Models.CrewStroke>().crew = crew;
         var bot = o.AddComponent<BotController>();
@@ -343,13 +344,8 @@ public static class PaddleCourseScene
         var trigger = line.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(60f, 4f, 2f);
-        var gate = new List<Part>
-        {
-            P(Rod, new Vector3(-26f, 3f, 0f), Vector3.Zero, new Vector3(0.5f, 8f, 0.5f), Color.White),
-            P(Rod, new Vector3(26f, 3f, 0f), Vector3.Zero, new Vector3(0.5f, 8f, 0.5f), Color.White),
-        };
-        for (int i = 0; i < 13; i++) gate.Add(P(Cube, new Vector3(-24f + i * 4f, 6.6f, 0f), Vector3.Zero, new Vector3(4f, 1.2f, 0.2f), i % 2 == 0 ? Red : Color.White));
-        Solid("Gapura", Merge("Finish gate", gate), Lit(lit, Color.White, 0.3f), new Vector3(0f, -1f, 0f), line.Transform);
+        // The gate stands on the water line; the line's trigger sits a metre up.
+        Solid("Gapura", Models.FinishGate.Build(52f), Lit(lit, Color.White, 0.3f), new Vector3(0f, -1f, 0f), line.Transform);
         var adsObj = new SceneObject("Iklan");
         ads = adsObj.AddComponent<InterstitialAdController>();
         ads.LoadAd();
@@ -498,6 +494,8 @@ public static class PaddleCourseScene
         var finishPanel = UiFactory.Panel(root, "Panel finis");
         finishPanel.Rect.SizeDelta = new Vector2(520f, 200f);
         finishPanel.Rect.AnchoredPosition = new Vector2(0f, 120f);
+        // It comes up with the gate's banner behind it: darker than the other panels so the words stay clear.
+        finishPanel.Color = new Color(0f, 0f, 0f, 0.8f);
         Text(finishPanel.Transform, "<b><color=#ff9428>FINIS!</color></b>", 64f, new Vector2(0f, 30f), new Vector2(500f, 80f));
         Text(finishPanel.Transform, "Sebuah perahu melewati garis finis.", 22f, new Vector2(0f, -45f), new Vector2(500f, 40f));
         finishPanel.SceneObject.SetActive(false);

@@ -105,45 +105,6 @@ internal static class PaddleMeshes
     public static readonly Mesh Ball = MeshBuilder.Sphere(0.5f, 10, 7);
     public static readonly Mesh Rod = MeshBuilder.Cylinder(0.5f, 1f, 8);
 
-    /// <summary>A seated rower's body, hips to head, in shirt colour with a headband; origin at the seat.</summary>
-    public static Mesh RowerBody(Color shirt, Color band, Color skin, Color trousers) => Merge("Rower body",
-    [
-        P(Cube, new Vector3(0, 0.12f, 0.12f), Vector3.Zero, new Vector3(0.36f, 0.2f, 0.5f), trousers),
-        P(Cube, new Vector3(0, 0.48f, 0), Vector3.Zero, new Vector3(0.4f, 0.52f, 0.24f), shirt),
-        P(Ball, new Vector3(0, 0.9f, 0), Vector3.Zero, new Vector3(0.26f, 0.3f, 0.26f), skin),
-        P(Rod, new Vector3(0, 0.97f, 0), Vector3.Zero, new Vector3(0.27f, 0.06f, 0.27f), band),
-    ]);
-
-    /// <summary>A rower's arms and paddle; origin at the shoulders; the blade hangs on the <paramref name="side"/> (−1 port, +1 starboard).</summary>
-    public static Mesh RowerArms(float side, Color shirt, Color skin, Color paddle, Color blade) => Merge(side < 0 ? "Rower arms (port)" : "Rower arms (starboard)",
-    [
-        P(Cube, new Vector3(-0.22f, -0.12f, 0.18f), new Vector3(50f, 0, 0), new Vector3(0.1f, 0.1f, 0.42f), shirt),
-        P(Cube, new Vector3(0.22f, -0.12f, 0.18f), new Vector3(50f, 0, 0), new Vector3(0.1f, 0.1f, 0.42f), shirt),
-        P(Ball, new Vector3(0.32f * side, -0.3f, 0.36f), Vector3.Zero, new Vector3(0.1f, 0.1f, 0.1f), skin),
-        P(Rod, new Vector3(0.42f * side, -0.55f, 0.36f), new Vector3(0, 0, -18f * side), new Vector3(0.05f, 1.5f, 0.05f), paddle),
-        P(Cube, new Vector3(0.63f * side, -1.25f, 0.36f), new Vector3(0, 0, -18f * side), new Vector3(0.04f, 0.48f, 0.2f), blade),
-    ]);
-
-    /// <summary>The dancer's body (standing, in a contrasting colour); origin at the feet.</summary>
-    public static Mesh DancerBody(Color cloth, Color sash, Color skin) => Merge("Dancer body",
-    [
-        P(Cube, new Vector3(-0.1f, 0.4f, 0), Vector3.Zero, new Vector3(0.13f, 0.8f, 0.16f), cloth),
-        P(Cube, new Vector3(0.1f, 0.4f, 0), Vector3.Zero, new Vector3(0.13f, 0.8f, 0.16f), cloth),
-        P(Cube, new Vector3(0, 1.1f, 0), Vector3.Zero, new Vector3(0.42f, 0.62f, 0.24f), cloth),
-        P(Cube, new Vector3(0, 0.86f, 0), Vector3.Zero, new Vector3(0.44f, 0.1f, 0.26f), sash),
-        P(Ball, new Vector3(0, 1.58f, 0), Vector3.Zero, new Vector3(0.26f, 0.3f, 0.26f), skin),
-        P(Rod, new Vector3(0, 1.72f, 0), Vector3.Zero, new Vector3(0.3f, 0.1f, 0.3f), sash),
-    ]);
-
-    /// <summary>The dancer's arms spread with two scarves; origin at the shoulders.</summary>
-    public static Mesh DancerArms(Color cloth, Color scarf) => Merge("Dancer arms",
-    [
-        P(Cube, new Vector3(-0.42f, 0.05f, 0), new Vector3(0, 0, 20f), new Vector3(0.56f, 0.1f, 0.1f), cloth),
-        P(Cube, new Vector3(0.42f, 0.05f, 0), new Vector3(0, 0, -20f), new Vector3(0.56f, 0.1f, 0.1f), cloth),
-        P(Cube, new Vector3(-0.72f, -0.2f, 0), Vector3.Zero, new Vector3(0.06f, 0.5f, 0.3f), scarf),
-        P(Cube, new Vector3(0.72f, -0.2f, 0), Vector3.Zero, new Vector3(0.06f, 0.5f, 0.3f), scarf),
-    ]);
-
     /// <summary>The raised carved bow: a neck curving up from the stem in red, yellow and green bands, with a carved head.</summary>
     public static Mesh Bow(Color red, Color yellow, Color green, Color gold)
     {

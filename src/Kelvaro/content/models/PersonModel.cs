@@ -13,7 +13,8 @@ namespace Kelvaro.Content.Models;
 /// <param name="Hair">Hair, or the helmet when <see cref="Helmet"/> is set.</param>
 /// <param name="Forearms">Lower arms: skin for short sleeves, the suit's colour for long ones.</param>
 /// <param name="Helmet">A racing helmet with a dark visor instead of hair.</param>
-public readonly record struct Outfit(Color32 Skin, Color32 Top, Color32 Vest, Color32 Legs, Color32 Hair, Color32 Forearms, bool Helmet = false);
+/// <param name="Band">A headband round the forehead; none when fully transparent (the default).</param>
+public readonly record struct Outfit(Color32 Skin, Color32 Top, Color32 Vest, Color32 Legs, Color32 Hair, Color32 Forearms, bool Helmet = false, Color32 Band = default);
 
 /// <summary>
 /// The game's one low-poly person, about 1.75 m standing: legs, hips, a torso under a life jacket,
@@ -101,6 +102,7 @@ public static class PersonModel
             // Hair: a cap over the crown and the back of the head.
             mb.Prism(new Vector3(0, 0.14f, -0.012f), 0.105f, 0.07f, 0.09f, 8, o.Hair, turnDegrees: 22.5f);
             mb.Box(new Vector3(0, 0.11f, -0.07f), new Vector3(0.16f, 0.12f, 0.06f), o.Hair);
+            if (o.Band.A != 0) mb.Prism(new Vector3(0, 0.12f, -0.004f), 0.108f, 0.106f, 0.04f, 8, o.Band, turnDegrees: 22.5f);
         }
         mb.PopFrame();
     }
@@ -137,6 +139,9 @@ public static class PersonModel
         return shoulder + dir * along + bend * off;
     }
 
+    /// <summary>Where the tip of <see cref="PaddlerArms"/>' blade is, from between the shoulders.</summary>
+    public static Vector3 PaddleTip(float side, float reach) => new(side * 0.62f, -reach, 0.38f);
+
     /// <summary>
     /// A paddler's arms and paddle for the <paramref name="side"/> (−1 port, +1 starboard), origin
     /// between the shoulders: the top hand on the grip, the lower hand on the shaft, the blade
@@ -145,7 +150,7 @@ public static class PersonModel
     public static void PaddlerArms(LowPolyMesh mb, in Outfit o, float side, Color32 shaft, Color32 blade, float reach = 1.3f)
     {
         var grip = new Vector3(side * 0.02f, 0.02f, 0.32f);
-        var tip = new Vector3(side * 0.62f, -reach, 0.38f);
+        var tip = PaddleTip(side, reach);
         var along = Vector3.Normalize(tip - grip);
         var lower = grip + along * 0.42f;
         Arms(mb, o, side < 0 ? lower : grip, side < 0 ? grip : lower);
