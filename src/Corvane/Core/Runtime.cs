@@ -185,20 +185,6 @@ public static class Runtime
         }
     }
 
-    /// <summary>Delivers a contact to every enabled component of <paramref name="obj"/> that listens for them.</summary>
-    public static void DeliverCollision(SceneObject obj, in Collision collision)
-    {
-        if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if ((c.Hooks & HookMask.Collision) == 0 || !c.Enabled_Called || !c.IsActiveAndEnabled) continue;
-            try { c.OnCollision(collision); }
-            catch (Exception e) { LogHookFailure(c, e); }
-        }
-    }
-
     /// <summary>Every live component of type <typeparamref name="T"/> in the loaded scenes, in dispatch order.</summary>
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {

@@ -102,9 +102,22 @@ internal sealed class ContactTracker
     private static void DeliverTo(in Collision c)
     {
         var obj = c.Collider.SceneObject;
-        Runtime.DeliverCollision(obj, c);
+        DeliverTo(obj, c);
         var body = c.Collider.AttachedRigidBody;
-        if (body != null && body.SceneObject != obj) Runtime.DeliverCollision(body.SceneObject, c);
+        if (body != null && body.SceneObject != obj) DeliverTo(body.SceneObject, c);
+    }
+
+    private static void DeliverTo(SceneObject obj, in Collision collision)
+    {
+        if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((c.Hooks & HookMask.Collision) == 0 || !c.Enabled_Called || !c.IsActiveAndEnabled) continue;
+            try { c.OnCollision(collision); }
+            catch (Exception e) { Runtime.LogHookFailure(c, e); }
+        }
     }
 
     /// <summary>Forgets every contact of <paramref name="c"/> (removed or rebuilt), so a later touch is a new entry.</summary>

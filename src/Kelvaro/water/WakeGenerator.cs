@@ -139,7 +139,8 @@ public sealed class WakeGenerator : Component
         _lrs.Add(obj);
         obj.Flags = ObjectFlags.HideAndDontSave;
         _ring = obj.GetComponent<LineRenderer>();
-        if (_ring != null) _ring.PositionCount = 0;
+        // Sized now, so the first bump grows nothing.
+        if (_ring != null) { _ring.PositionCount = RingPoints + 1; _ring.PositionCount = 0; }
     }
 
     /// <summary>Loads the two line objects of <paramref name="wake"/>, the second after the first has arrived.</summary>
