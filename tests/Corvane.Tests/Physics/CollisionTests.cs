@@ -25,7 +25,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void TwoBodiesMeetingHeadOnEachHearOneEntryWithTheOtherAndTheirOwnPushDirection()
+    public void Two_bodies_meeting_head_on_each_hear_one_entry_with_the_other_and_their_own_push_direction()
     {
         using var host = new HeadlessHost();
         var (a, b, gate) = host.Build(() =>
@@ -58,7 +58,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void RestingOnTheGroundIsOneEntryThenAContactEveryStepAndLeavingAndLandingAgainIsANewEntry()
+    public void Resting_on_the_ground_is_one_entry_then_a_contact_every_step_and_leaving_and_landing_again_is_a_new_entry()
     {
         using var host = new HeadlessHost();
         var (box, ground) = host.Build(() =>
@@ -87,7 +87,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void ADisabledColliderIsForgottenAndTouchingAgainIsANewEntry()
+    public void A_disabled_collider_is_forgotten_and_touching_again_is_a_new_entry()
     {
         using var host = new HeadlessHost();
         var (box, groundBox) = host.Build(() =>
