@@ -56,6 +56,8 @@ public abstract class Component
     protected internal virtual void OnAfterFrame() { }
     /// <summary>When a collider of this object starts overlapping the trigger <paramref name="other"/>, or a trigger of this object is entered by <paramref name="other"/>; once per entry.</summary>
     protected internal virtual void OnTriggerEntered(Collider other) { }
+    /// <summary>After each physics step in which a collider of this object touches another solid collider (<see cref="Collision.Entered"/> on the first).</summary>
+    protected internal virtual void OnCollision(Collision collision) { }
     /// <summary>Once, when the component or its object is destroyed.</summary>
     protected internal virtual void OnDestroyed() { }
     /// <summary>When a scene builder or a settings panel has changed the component's values.</summary>
@@ -85,5 +87,5 @@ public abstract class Component
 [Flags]
 internal enum HookMask
 {
-    None = 0, Frame = 1, Physics = 2, AfterFrame = 4, FirstFrame = 8, Trigger = 16,
+    None = 0, Frame = 1, Physics = 2, AfterFrame = 4, FirstFrame = 8, Trigger = 16, Collision = 32,
 }

@@ -15,7 +15,7 @@ public interface IPhysicsStage
 {
     /// <summary>Advances the world by one fixed step of <paramref name="dt"/> seconds, after the components' physics-step moments.</summary>
     void Step(float dt);
-    /// <summary>Delivers the trigger entries found by the last step.</summary>
+    /// <summary>Delivers the trigger entries and the contacts found by the last step.</summary>
     void DeliverTriggers();
 }
 
@@ -440,6 +440,7 @@ public static class Runtime
         if (Overrides(t, nameof(Component.OnAfterFrame))) m |= HookMask.AfterFrame;
         if (Overrides(t, nameof(Component.OnFirstFrame))) m |= HookMask.FirstFrame;
         if (Overrides(t, nameof(Component.OnTriggerEntered))) m |= HookMask.Trigger;
+        if (Overrides(t, nameof(Component.OnCollision))) m |= HookMask.Collision;
         MaskCache[t] = m;
         return m;
     }

@@ -11,7 +11,8 @@ namespace Corvane.Physics;
 /// The physics stage over a Jitter2 world, stepped by the frame loop at the fixed step. Each step:
 /// transforms moved by game code are copied into their bodies, the forces gathered since the last
 /// step become velocity changes, drag applies, the world advances on this thread, the bodies'
-/// poses are written back to their transforms and new trigger overlaps are queued for delivery.
+/// poses are written back to their transforms, and new trigger overlaps and the step's solid contacts
+/// are queued for delivery.
 /// One world exists per runtime (<see cref="Current"/>); main thread only.
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsStage, IDisposable
@@ -21,6 +22,7 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
     private readonly List<PhysicsBody> _bodies = [];
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly TriggerTracker _triggers;
+    private readonly ContactTracker _contacts = new();
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private bool _warnedMeshOnBody;
 
@@ -35,7 +37,7 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
         Current?.Dispose();
         _world = new World { AllowDeactivation = false };
         // Trigger overlaps are only seen while a body is awake, so bodies never sleep.
-        _triggers = new TriggerTracker(_world.NarrowPhaseFilter, _shapeOwners);
+        _triggers = new TriggerTracker(_world.NarrowPhaseFilter, _shapeOwners, _contacts);
         _world.NarrowPhaseFilter = _triggers;
         Current = this;
     }
@@ -68,10 +70,15 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
             if (b.Owner != null) WriteTransform(b);
         }
         _triggers.EndStep();
+        _contacts.EndStep();
     }
 
     /// <inheritdoc />
-    public void DeliverTriggers() => _triggers.Deliver();
+    public void DeliverTriggers()
+    {
+        _triggers.Deliver();
+        _contacts.Deliver();
+    }
 
     /// <summary>Frees the Jitter world; the stage does nothing afterwards.</summary>
     public void Dispose()
@@ -153,6 +160,7 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
         if (body == null) return;
         DetachCollider(c);
         _triggers.Forget(c);
+        _contacts.Forget(c);
         if (body.IsStatic)
         {
             _bodies.Remove(body);

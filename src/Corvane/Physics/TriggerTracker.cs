@@ -7,10 +7,11 @@ namespace Corvane.Physics;
 /// <summary>
 /// The narrow-phase filter that turns trigger contacts into overlap records: a pair with a trigger
 /// collider is recorded and discarded (no response); other pairs go to the default filter. After
-/// each step, pairs seen now but not in the step before become entries to deliver. The world is
+/// each step, pairs seen now but not in the step before become entries to deliver. Solid contacts the
+/// default filter keeps go to <paramref name="contacts"/>. The world is
 /// stepped on one thread, so no locking is needed; nothing allocates once the sets have grown.
 /// </summary>
-internal sealed class TriggerTracker(INarrowPhaseFilter? inner, Dictionary<RigidBodyShape, Collider> owners) : INarrowPhaseFilter
+internal sealed class TriggerTracker(INarrowPhaseFilter? inner, Dictionary<RigidBodyShape, Collider> owners, ContactTracker contacts) : INarrowPhaseFilter
 {
     private HashSet<(Collider Trigger, Collider Other)> _now = new(16), _before = new(16);
     private readonly List<(Collider Trigger, Collider Other)> _nowOrder = new(16);
@@ -35,7 +36,9 @@ internal sealed class TriggerTracker(INarrowPhaseFilter? inner, Dictionary<Rigid
             }
             return false;
         }
-        return inner == null || inner.Filter(a, b, ref pointA, ref pointB, ref normal, ref penetration);
+        if (inner != null && !inner.Filter(a, b, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        if (ca != null && cb != null) contacts.Record(ca, cb, pointA, pointB, normal, penetration);
+        return true;
     }
 
     /// <summary>Called after a world step: new overlaps become entries; the current set becomes the previous one.</summary>

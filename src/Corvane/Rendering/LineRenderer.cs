@@ -39,7 +39,7 @@ public sealed class LineRenderer : Renderer
         set
         {
             value = Math.Max(0, value);
-            if (value > _points.Length) Array.Resize(ref _points, Math.Max(value, _points.Length * 2));
+            if (value > _points.Length) { Array.Resize(ref _points, Math.Max(value, _points.Length * 2)); SizeRibbon(_points.Length); }
             for (int i = _count; i < value; i++) _points[i] = Vector3.Zero;
             _count = value; _dirty = true;
         }
@@ -119,6 +119,20 @@ public sealed class LineRenderer : Renderer
         _bounds.Extents += new Vector3(w);
     }
 
+    // Sizes the ribbon and its mesh for as many points as the list holds, when the list grows rather
+    // than when the line is first drawn in view.
+    private void SizeRibbon(int points)
+    {
+        int nv = points * 2, ni = Math.Max(0, points - 1) * 6;
+        if (_verts.Length >= nv && _tris.Length >= ni) return;
+        _verts = new Vector3[nv]; _uvs = new Vector2[nv]; _cols = new Color32[nv];
+        _tris = new int[ni];
+        _mesh.SetVertices(_verts);
+        _mesh.SetUVs(_uvs);
+        _mesh.SetColors(_cols);
+        _mesh.SetTriangles(_tris, 0);
+    }
+
     /// <inheritdoc />
     protected internal override void PrepareForCamera(Camera camera)
     {
@@ -127,8 +141,7 @@ public sealed class LineRenderer : Renderer
         if (_dirty) ComputeBounds();
         _dirty = false;
         int nv = _count * 2, ni = (_count - 1) * 6;
-        if (_verts.Length < nv) { _verts = new Vector3[nv * 2]; _uvs = new Vector2[nv * 2]; _cols = new Color32[nv * 2]; }
-        if (_tris.Length < ni) _tris = new int[ni * 2];
+        SizeRibbon(_count);
 
         // The facing direction in the points' space.
         var toLocal = UseWorldSpace ? Matrix4x4.Identity : Transform.WorldToLocal;

@@ -29,7 +29,19 @@ public sealed class ParticleSystem : Renderer
     public int MaxParticles
     {
         get => _particles.Length;
-        set { value = Math.Max(1, value); if (value != _particles.Length) { Array.Resize(ref _particles, value); _count = Math.Min(_count, value); } }
+        set { value = Math.Max(1, value); if (value != _particles.Length) { Array.Resize(ref _particles, value); _count = Math.Min(_count, value); Reserve(value); } }
+    }
+
+    // Sizes the quads and the mesh for the most particles at once, so a burst later grows nothing.
+    private void Reserve(int particles)
+    {
+        int nv = particles * 4, ni = particles * 6;
+        if (_verts.Length >= nv) return;
+        _verts = new Vector3[nv]; _uvs = new Vector2[nv]; _cols = new Color32[nv]; _tris = new int[ni];
+        _mesh.SetVertices(_verts);
+        _mesh.SetUVs(_uvs);
+        _mesh.SetColors(_cols);
+        _mesh.SetTriangles(_tris, 0);
     }
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get; set; } = 5f;

@@ -6,9 +6,9 @@ namespace Kelvaro.Sound;
 
 /// <summary>
 /// A racing boat's sound: its engine note follows the throttle and the speed (and drops when the
-/// propeller leaves the water), the hull's wash grows with speed, and hard landings on a wave
-/// splash and sudden stops bump. Computer boats are placed in the world, so they are heard
-/// passing; the player's own boat sits closer to the middle of the mix.
+/// propeller leaves the water), the hull's wash grows with speed, hard landings on a wave splash,
+/// and collisions (told by the boat's bumps) and sudden stops bump. Computer boats are placed in
+/// the world, so they are heard passing; the player's own boat sits closer to the middle of the mix.
 /// </summary>
 public sealed class BoatAudio : Component
 {
@@ -68,6 +68,7 @@ public sealed class BoatAudio : Component
         _wash = new WaterNoise(seed ^ 0x5bd1e995u) { Swell = 0.35f };
         Start(_motor, _note);
         Start(_hull, _wash);
+        if (GetComponent<BoatBumps>() is { } bumps) bumps.Bumped += Bump;
     }
 
     private static void Start(AudioSource? source, IAudioGenerator voice)
@@ -125,16 +126,20 @@ public sealed class BoatAudio : Component
             var flatNow = new Vector2(velocity.X, velocity.Z);
             var flatBefore = new Vector2(_lastVelocity.X, _lastVelocity.Z);
             float knock = (flatNow - flatBefore).Length();
-            if (knock > bumpSpeed && _bumpWait <= 0f)
-            {
-                _motor.PlayOneShot(SoundBank.Bump, Math.Clamp(knock / (3f * bumpSpeed), 0.3f, 1f));
-                _bumpWait = 0.5f;
-                Bumps++;
-            }
+            if (knock > bumpSpeed) Bump(Math.Clamp(knock / (3f * bumpSpeed), 0.3f, 1f));
         }
         _lastVelocity = velocity;
         _lastPosition = position;
         _hasLast = true;
+    }
+
+    /// <summary>Plays a bump of <paramref name="strength"/> (0..1) unless the boat is still settling or has just bumped.</summary>
+    public void Bump(float strength)
+    {
+        if (_bumpWait > 0f || _motor == null) return;
+        _motor.PlayOneShot(SoundBank.Bump, Math.Clamp(strength, 0.3f, 1f));
+        _bumpWait = 0.5f;
+        Bumps++;
     }
 
     private float Noise01() => (Time.FrameCount * 0.618034f + (boat?.PlayerIndex ?? 0) * 0.1234f) % 1f;

@@ -8,7 +8,7 @@ public enum RaceDifficulty
     Easy = 0,
     /// <summary>The standard opponents: the computer controller as it drives by default.</summary>
     Normal = 1,
-    /// <summary>Tight lines, full throttle on the straights, a firm lift into the bends, no mistakes.</summary>
+    /// <summary>Tight lines, quick steering, late braking and more speed carried through the bends, no mistakes.</summary>
     Hard = 2,
 }
 
@@ -52,7 +52,7 @@ public static class RaceOptions
                 ai.throttleLimit = 1f; ai.mistakesPerMinute = 0f;
                 break;
             case RaceDifficulty.Hard:
-                ai.aimSpread = 0.3f; ai.fullSteerAngle = 30f; ai.cornerThrottle = 0.35f; ai.brakeAngle = 10f;
+                ai.aimSpread = 0.25f; ai.fullSteerAngle = 25f; ai.cornerThrottle = 0.75f; ai.brakeAngle = 35f;
                 ai.throttleLimit = 1f; ai.mistakesPerMinute = 0f;
                 break;
             default:

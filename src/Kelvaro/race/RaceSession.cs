@@ -20,7 +20,8 @@ public sealed class RaceSession : Component
 
     private Action<bool>? _onStarted;
     private Action? _onEnded;
-    private bool _recording;
+    private bool _recording, _begun;
+    private ReplayBuffer? _prepared;
     private int _player = -1;
 
     /// <summary>The session of the loaded race scene.</summary>
@@ -39,7 +40,15 @@ public sealed class RaceSession : Component
     public int PlayerEntry => _player;
 
     /// <inheritdoc />
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated()
+    {
+        Instance = this;
+        // The replay's arrays (megabytes) are made with the level, not at the start: the race is play.
+        _prepared = NewReplay(Math.Max(4, RaceManager.RaceData?.boats.Count ?? 0));
+    }
+
+    private static ReplayBuffer NewReplay(int boats) =>
+        new(boats, (int)(MaxReplayMinutes * 60f / Time.FixedDeltaTime) + 1, Time.FixedDeltaTime);
 
     /// <inheritdoc />
     protected override void OnDestroyed()
@@ -67,7 +76,8 @@ public sealed class RaceSession : Component
 
     private void OnRaceStarted(bool started)
     {
-        if (!started || Replay != null || RaceManager.RaceData is not { } race) return;
+        if (!started || _begun || RaceManager.RaceData is not { } race) return;
+        _begun = true;
         var entries = race.boats;
         for (int i = 0; i < entries.Count; i++)
         {
@@ -83,8 +93,8 @@ public sealed class RaceSession : Component
             if (lap != null) Ghost = GhostBoat.Create(player, lap);
             else Log.Info("No ghost yet for this level, direction and hull: finish a lap to set one.");
         }
-        int capacity = (int)(MaxReplayMinutes * 60f / Time.FixedDeltaTime) + 1;
-        Replay = new ReplayBuffer(entries.Count, capacity, Time.FixedDeltaTime);
+        Replay = _prepared is { } ready && ready.Boats >= entries.Count && ready.Step == Time.FixedDeltaTime ? ready : NewReplay(entries.Count);
+        _prepared = null;
         _recording = true;
     }
 

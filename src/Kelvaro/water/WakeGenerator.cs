@@ -11,6 +11,8 @@ namespace Kelvaro;
 /// dropped whenever the emitter has moved more than <see cref="genDistance"/> from the newest one;
 /// points drift outward, age, and go after <see cref="maxAge"/> seconds. The lines are hidden objects
 /// made from <see cref="wakePrefab"/>; their material draws into the water's effects buffer.
+/// A <see cref="Splash"/> throws up <see cref="spray"/> and spreads a ring of foam (one more line of
+/// the same kind) where the boat hit something.
 /// </summary>
 public sealed class WakeGenerator : Component
 {
@@ -33,6 +35,18 @@ public sealed class WakeGenerator : Component
     /// so a racing boat's wake does not grow its buffers frame by frame.
     /// </summary>
     public int TrailCapacity => (int)MathF.Ceiling(Math.Max(0f, maxAge) * 60f) + 2;
+
+    /// <summary>Seconds a splash's foam ring lasts.</summary>
+    public const float SplashSeconds = 1.2f;
+    private const int RingPoints = 24;
+    /// <summary>Droplets thrown up by a splash (emitted at the hit; optional).</summary>
+    public ParticleSystem? spray;
+    private LineRenderer? _ring;
+    private Vector3 _ringCentre;
+    private float _ringAge = SplashSeconds, _ringStrength;
+
+    /// <summary>True while a splash's foam ring spreads.</summary>
+    public bool Splashing => _ringAge < SplashSeconds;
 
     /// <summary>Every line object made by this component (for clean-up).</summary>
     public IReadOnlyList<SceneObject> Lines => _lrs;
@@ -71,6 +85,7 @@ public sealed class WakeGenerator : Component
     {
         for (int i = 0; i < wakes.Count; i++)
             if (wakes[i] != null) StartRoutine(GenerateWake(wakes[i]));
+        StartRoutine(LoadRing());
     }
 
     /// <inheritdoc />
@@ -78,6 +93,7 @@ public sealed class WakeGenerator : Component
     {
         for (int i = _lrs.Count - 1; i >= 0; i--) SceneObject.DestroyImmediate(_lrs[i]);
         _lrs.Clear();
+        _ring = null;
     }
 
     /// <inheritdoc />
@@ -90,6 +106,48 @@ public sealed class WakeGenerator : Component
             DoWake(-1, wake, wake.lines[0]);
             DoWake(1, wake, wake.lines[1]);
         }
+        if (Splashing) SpreadRing();
+    }
+
+    /// <summary>A splash at <paramref name="point"/> of <paramref name="strength"/> (0..1): spray and a spreading ring of foam.</summary>
+    public void Splash(Vector3 point, float strength)
+    {
+        _ringCentre = point with { Y = 0f };
+        _ringStrength = Math.Clamp(strength, 0.1f, 1f);
+        _ringAge = 0f;
+        if (spray == null) return;
+        spray.Transform.Position = point;
+        spray.Emit((int)(10f + 22f * _ringStrength));
+    }
+
+    private void SpreadRing()
+    {
+        _ringAge += Time.DeltaTime;
+        if (_ring == null) return;
+        if (!Splashing) { _ring.PositionCount = 0; return; }
+        float t = _ringAge / SplashSeconds;
+        float radius = 0.8f + 3.5f * _ringStrength * MathF.Sqrt(t);
+        var colour = Color.White with { A = _ringStrength * (1f - t) };
+        _ring.StartColor = _ring.EndColor = colour;
+        _ring.StartWidth = _ring.EndWidth = 0.5f + 1.2f * t;
+        _ring.PositionCount = RingPoints + 1;
+        for (int i = 0; i <= RingPoints; i++)
+        {
+            float a = i * MathF.Tau / RingPoints;
+            _ring.SetPosition(i, _ringCentre + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * radius);
+        }
+    }
+
+    private IEnumerator LoadRing()
+    {
+        var op = AssetLoader.InstantiateAsync(wakePrefab, Vector3.Zero, Maths.AngleAxis(90f, Vector3.UnitX));
+        while (!op.IsDone) yield return null;
+        if (op.Result is not { } obj) yield break;   // the wake lines report the failure
+        _lrs.Add(obj);
+        obj.Flags = ObjectFlags.HideAndDontSave;
+        _ring = obj.GetComponent<LineRenderer>();
+        // Sized now, so the first bump grows nothing.
+        if (_ring != null) { _ring.PositionCount = RingPoints + 1; _ring.PositionCount = 0; }
     }
 
     /// <summary>Loads the two line objects of <paramref name="wake"/>, the second after the first has arrived.</summary>

@@ -13,7 +13,7 @@ public sealed class CloudTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void TheCloudModelSitsShrunkAboutEachCameraAndIsDrawnByTheManager()
+    public void The_cloud_model_sits_shrunk_about_each_camera_and_is_drawn_by_the_manager()
     {
         var manager = _host.Build(() =>
         {
@@ -73,7 +73,7 @@ public sealed class CloudTests : IDisposable
     [Theory]
     [InlineData(1f, 0f, 0f, 100f)]     // scale 1: at the particle
     [InlineData(0.25f, 0f, 0f, 25f)]   // a quarter of the way out from the camera (0 would be at the camera)
-    public void AParticleCloudIsDrawnBetweenTheCameraAndItsPositionByTheSkyboxScale(float scale, float x, float y, float z)
+    public void A_particle_cloud_is_drawn_between_the_camera_and_its_position_by_the_skybox_scale(float scale, float x, float y, float z)
     {
         _host.Build(() => EnvironmentFixtures.Camera(Vector3.Zero));
         Particles(5, 100f, 0f, new Vector3(0f, 0f, 100f));
@@ -88,7 +88,7 @@ public sealed class CloudTests : IDisposable
     }
 
     [Fact]
-    public void AParticleAtTheEndOfItsLifeIsNotDrawnAndTheOthersAreDrawnFarthestFirst()
+    public void A_particle_at_the_end_of_its_life_is_not_drawn_and_the_others_are_drawn_farthest_first()
     {
         _host.Build(() => EnvironmentFixtures.Camera(Vector3.Zero));
         SkyboxSystem.SkyboxScale = 1f;
@@ -100,7 +100,7 @@ public sealed class CloudTests : IDisposable
     }
 
     [Fact]
-    public void ParticlesWithTheSameSeedGetTheSameMeshAndMirroring()
+    public void Particles_with_the_same_seed_get_the_same_mesh_and_mirroring()
     {
         _host.Build(() => EnvironmentFixtures.Camera(Vector3.Zero));
         SkyboxSystem.SkyboxScale = 1f;
@@ -124,7 +124,7 @@ public sealed class CloudTests : IDisposable
     }
 
     [Fact]
-    public void TheSameSeedMakesTheSameCloudMeshes()
+    public void The_same_seed_makes_the_same_cloud_meshes()
     {
         var a = CloudMeshes.Generate(12, 3);
         var b = CloudMeshes.Generate(12, 3);
@@ -135,7 +135,7 @@ public sealed class CloudTests : IDisposable
     }
 
     [Fact]
-    public void WithoutMaterialOrMeshesNothingIsDrawnAndDisablingGivesTheBufferBack()
+    public void Without_material_or_meshes_nothing_is_drawn_and_disabling_gives_the_buffer_back()
     {
         _host.Build(() => EnvironmentFixtures.Camera(Vector3.Zero));
         var r = Particles(5, 100f, 0f, new Vector3(0f, 0f, 100f));

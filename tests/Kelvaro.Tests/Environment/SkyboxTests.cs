@@ -13,7 +13,7 @@ public sealed class SkyboxTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void TheModelIsShrunkAboutEachCameraWhileItRendersAndRestoredAfterwards()
+    public void The_model_is_shrunk_about_each_camera_while_it_renders_and_restored_afterwards()
     {
         var (system, child) = _host.Build(() =>
         {
@@ -44,7 +44,7 @@ public sealed class SkyboxTests : IDisposable
     }
 
     [Fact]
-    public void TheReflectionCameraGetsItsOwnPlacementAndTheNextCameraGetsItsBack()
+    public void The_reflection_camera_gets_its_own_placement_and_the_next_camera_gets_its_back()
     {
         EnvironmentRendering.Install();
         var (system, reflection) = _host.Build(() =>
@@ -80,7 +80,7 @@ public sealed class SkyboxTests : IDisposable
     }
 
     [Fact]
-    public void ThePassDrawsTheSkyboxLayersFromTheScaledCameraOnlyWhereTheStencilIsZeroThenRestoresTheCamera()
+    public void The_pass_draws_the_skybox_layers_from_the_scaled_camera_only_where_the_stencil_is_zero_then_restores_the_camera()
     {
         var device = GlobalsAtDrawDevice.Install();
         EnvironmentRendering.Install();
@@ -108,7 +108,7 @@ public sealed class SkyboxTests : IDisposable
     }
 
     [Fact]
-    public void SceneGeometryMarksTheStencilSoTheSkyStaysTheOnlyPlaceForFarScenery()
+    public void Scene_geometry_marks_the_stencil_so_the_sky_stays_the_only_place_for_far_scenery()
     {
         var device = GlobalsAtDrawDevice.Install();
         EnvironmentRendering.Install();
@@ -128,7 +128,7 @@ public sealed class SkyboxTests : IDisposable
     }
 
     [Fact]
-    public void AZeroScaleFactorOrRatioCountsAsOneWithAWarning()
+    public void A_zero_scale_factor_or_ratio_counts_as_one_with_a_warning()
     {
         var system = _host.Build(() =>
         {

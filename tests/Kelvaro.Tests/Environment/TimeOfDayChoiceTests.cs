@@ -28,7 +28,7 @@ public sealed class TimeOfDayChoiceTests : IDisposable
     [InlineData(0, 0, 0.27f)]
     [InlineData(9, 2, 0.45f)]    // a stored value out of range counts as the default
     [InlineData(-1, 2, 0.45f)]
-    public void ALevelStartsAtThePlayersStoredChoice(int stored, int preset, float time)
+    public void A_level_starts_at_the_players_stored_choice(int stored, int preset, float time)
     {
         Prefs.SetInt(DayNightController.PresetKey, stored);
         var clock = Level();
@@ -37,7 +37,7 @@ public sealed class TimeOfDayChoiceTests : IDisposable
     }
 
     [Fact]
-    public void TheCommandLinesTimeWinsOverTheStoredChoice()
+    public void The_command_lines_time_wins_over_the_stored_choice()
     {
         Prefs.SetInt(DayNightController.PresetKey, 5);
         TimeOfDayChoice.StartOverride = 0.02f;
@@ -47,7 +47,7 @@ public sealed class TimeOfDayChoiceTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheSixPresetsCanBeStored()
+    public void Only_the_six_presets_can_be_stored()
     {
         TimeOfDayChoice.Store(4);
         Assert.Equal(4, TimeOfDayChoice.Stored);

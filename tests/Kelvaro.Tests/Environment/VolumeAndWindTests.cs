@@ -36,7 +36,7 @@ public sealed class VolumeAndWindTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAWindZoneNothingIsPublished()
+    public void Without_a_wind_zone_nothing_is_published()
     {
         Shader.SetGlobalVector("_WindZone_Vector", new Vector4(9f, 0f, 0f, 0f));
         _host.Build(() => new SceneObject("wind").AddComponent<WindzoneExtended>());
@@ -56,7 +56,7 @@ public sealed class VolumeAndWindTests : IDisposable
     }
 
     [Fact]
-    public void OneHiddenHolderCarriesTheBaseAndQualityVolumesAndFollowsTheLevelBeforeTheNextCamera()
+    public void One_hidden_holder_carries_the_base_and_quality_volumes_and_follows_the_level_before_the_next_camera()
     {
         QualitySettings.SetQualityLevel(0);
         var (f, profiles) = Feature(3);
@@ -97,7 +97,7 @@ public sealed class VolumeAndWindTests : IDisposable
     [Theory]
     [InlineData(3)]    // no entry for level 3
     [InlineData(-1)]   // an empty entry for the level
-    public void AQualityLevelWithoutAProfileKeepsThePreviousOne(int level)
+    public void A_quality_level_without_a_profile_keeps_the_previous_one(int level)
     {
         QualitySettings.SetLevels(
             new QualityLevel("Low", 1f, new VxpPipelineAsset("a")), new QualityLevel("Medium", 1f, new VxpPipelineAsset("b")),
@@ -113,7 +113,7 @@ public sealed class VolumeAndWindTests : IDisposable
     }
 
     [Fact]
-    public void ALeftoverHolderOfAnEarlierFeatureIsReplaced()
+    public void A_leftover_holder_of_an_earlier_feature_is_replaced()
     {
         var leftover = _host.Build(() => new SceneObject("[DefaultVolume]"));
         Feature(1);

@@ -67,7 +67,7 @@ public sealed partial class DemoRaceTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void WithoutAPictureTheDemoRaceRunsTheSameAndNothingIsDrawn()
+    public void Without_a_picture_the_demo_race_runs_the_same_and_nothing_is_drawn()
     {
         var drawn = PosesAfter(60 * 25, 0);
         var undrawn = PosesAfter(60 * 25, 0, picture: false, check: shell =>
@@ -93,7 +93,7 @@ public sealed class RaceAllocationTests
     }
 
     [Fact]
-    public void TheDemoRaceAllocatesNothingWhileItRuns()
+    public void The_demo_race_allocates_nothing_while_it_runs()
     {
         using var shell = new ShellFixture();
         RaceFixtures.Fresh();
@@ -107,7 +107,7 @@ public sealed class RaceAllocationTests
     }
 
     [Fact]
-    public void ASingleRaceWithItsClocksRunningAllocatesNothing()
+    public void A_single_race_with_its_clocks_running_allocates_nothing()
     {
         using var shell = new ShellFixture();
         RaceFixtures.Fresh();

@@ -39,7 +39,8 @@ public sealed class DifficultyTests
         foreach (var d in new[] { RaceDifficulty.Easy, RaceDifficulty.Normal, RaceDifficulty.Hard })
             average[d] = Enumerable.Range(1, 10).Select(seed => AverageLap(d, seed)).Average();
         string report = string.Join(", ", average.Select(p => $"{p.Key} {p.Value:0.00} s"));
-        Assert.True(average[RaceDifficulty.Hard] < average[RaceDifficulty.Normal], report);
+        // Clearly ahead: every boat has the same engine, so the margin comes from line and braking alone.
+        Assert.True(average[RaceDifficulty.Hard] < 0.98f * average[RaceDifficulty.Normal], report);
         Assert.True(average[RaceDifficulty.Normal] < average[RaceDifficulty.Easy], report);
     }
 }

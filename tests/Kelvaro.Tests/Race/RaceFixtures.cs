@@ -52,7 +52,7 @@ public static class RaceFixtures
         });
     }
 
-    /// <summary>A boat hierarchy: rigid body, hull collider, engine, boat, chase camera, hull and engine renderers.</summary>
+    /// <summary>A boat hierarchy: rigid body, hull collider, engine, boat, chase camera, hull and engine renderers, bumps.</summary>
     public static SceneObject MakeBoat(bool floating, bool withBody = true)
     {
         var root = new SceneObject("boat") { Tag = "boat" };
@@ -84,6 +84,7 @@ public static class RaceFixtures
         boat.cam = camObj.AddComponent<FollowCamera>();
         boat.cam.FieldOfView = 80f;
         if (floating) root.AddComponent<FlatWater>();
+        if (withBody) root.AddComponent<BoatBumps>();
         return root;
     }
 

@@ -11,7 +11,7 @@ namespace Kelvaro.Tests.Water;
 public sealed class MenuSeaTests
 {
     [Fact]
-    public void TheMenuBoatsAndBuoysRideTheRealSea()
+    public void The_menu_boats_and_buoys_ride_the_real_sea()
     {
         using var shell = new ShellFixture();
         shell.Host.LoadScene(MainMenuScene.Path);
@@ -46,6 +46,6 @@ public sealed class MenuSeaTests
     [InlineData(-38f + 55f * 0.95f, 95f, 0.8f, 1.0f)]   // on its flank, just under the water line
     [InlineData(-38f, 95f - 34f, 3f, 3f)]     // at its widest ring, the ellipsoid's centre depth
     [InlineData(200f, 95f, 20f, 20f)]         // open sea, as deep as the map goes
-    public void TheShallowsFollowTheSandUnderTheWater(float x, float z, float min, float max) =>
+    public void The_shallows_follow_the_sand_under_the_water(float x, float z, float min, float max) =>
         Assert.InRange(MenuSea.DepthAt(x, z, Centre, Radii), min, max);
 }

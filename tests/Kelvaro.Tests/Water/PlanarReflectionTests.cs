@@ -114,7 +114,7 @@ public sealed class PlanarReflectionTests : IDisposable
     }
 
     [Fact]
-    public void TheIslandReflectsItsTerrainAndBuildingsButNotItsPalmsRocksAndBuoys()
+    public void The_island_reflects_its_terrain_and_buildings_but_not_its_palms_rocks_and_buoys()
     {
         var island = _host.Build(() => Kelvaro.Content.Island.IslandDressing.Build(
             [new(new Vector3(-150f, 0f, -150f), 11f), new(new Vector3(150f, 0f, -150f), 11f), new(new Vector3(0f, 0f, 170f), 11f)]));

@@ -32,8 +32,12 @@ public sealed class WakeGeneratorTests : IDisposable
         var w = Boat(new Vector3(1.5f, 0.3f, -2f));
         Assert.True(_host.StepUntil(() => w.wakes[0].lines.Count == 2, 10));
         _host.Step(1);
-        Assert.Equal(2, w.Lines.Count);
+        // The two trails and the splash ring, which draws nothing until a splash.
+        Assert.Equal(3, w.Lines.Count);
         Assert.All(w.Lines, o => Assert.Equal(ObjectFlags.HideAndDontSave, o.Flags));
+        var trails = new[] { Line(w, 0).lineRenderer, Line(w, 1).lineRenderer };
+        var ring = w.Lines.Select(o => o.GetComponent<LineRenderer>()).Single(l => !trails.Contains(l));
+        Assert.Equal(0, ring!.PositionCount);
         Assert.Equal(new Vector3(-1.5f, 0f, -2f), Line(w, 0).lineRenderer!.GetPosition(0));
         Assert.Equal(new Vector3(1.5f, 0f, -2f), Line(w, 1).lineRenderer!.GetPosition(0));
         // The left trail drifts to the boat's left, the right one to its right.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane;
+using Corvane.Physics;
 using Corvane.Rendering;
 
 namespace Kelvaro.Content.Island;
@@ -58,8 +59,12 @@ public static class IslandBuoys
         int n = 0;
         foreach (var (position, isPort) in Places(course))
         {
-            var buoy = new SceneObject($"Buoy {n++}", root.Transform) { Layer = details };
+            var buoy = new SceneObject($"Buoy {n++}", root.Transform) { Layer = details, Tag = BoatBumps.BuoyTag };
             buoy.Transform.Position = position;
+            // Solid at the waterline, so boats bump off it; it rides the waves as static geometry.
+            var body = buoy.AddComponent<SphereCollider>();
+            body.Radius = 0.85f;
+            body.Center = new Vector3(0f, 0.1f, 0f);
             buoy.AddComponent<MeshFilter>().SharedMesh = isPort ? port : starboard;
             var r = buoy.AddComponent<MeshRenderer>();
             r.SharedMaterial = material;

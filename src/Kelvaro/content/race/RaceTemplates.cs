@@ -80,6 +80,7 @@ public static class RaceTemplates
         root.AddComponent<WaterSystem.FloatingBody>();
         root.AddComponent<Sound.BoatAudio>().boat = boat;
         WaterTemplates.AddWakes(root, settings.Length, settings.Beam);
+        root.AddComponent<BoatBumps>().boat = boat;
         return root;
     }
 

@@ -8,7 +8,7 @@ namespace Kelvaro.Content;
 /// <summary>
 /// The water effects' templates and the wakes of the race boats: the wake line (a flat ribbon whose
 /// material draws foam into the water's effects buffer) and the two emitters a boat carries, the
-/// bow spray along the hull's sides and the wide stern wake.
+/// bow spray along the hull's sides and the wide stern wake, and the spray a bump throws up.
 /// </summary>
 public static class WaterTemplates
 {
@@ -50,6 +50,32 @@ public static class WaterTemplates
         wakes.wakePrefab = new AssetReference(WakeLineAddress);
         wakes.wakes.Add(new WakeGenerator.Wake { origin = new Vector3(beam * 0.42f, 0f, length * 0.22f) });
         wakes.wakes.Add(new WakeGenerator.Wake { origin = new Vector3(beam * 0.3f, 0f, -length * 0.5f) });
+        wakes.spray = BuildSpray(boat.Transform);
         return wakes;
+    }
+
+    private static Material? _sprayMaterial;
+
+    // The droplets of a bump's splash: emitted only by the splash, in world space, falling back.
+    private static ParticleSystem BuildSpray(Transform parent)
+    {
+        var obj = new SceneObject("Splash spray", parent);
+        var ps = obj.AddComponent<ParticleSystem>();
+        ps.MaxParticles = 48;
+        ps.EmissionRate = 0f;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.5f;
+        ps.StartLifetime = (0.5f, 1.1f);
+        ps.StartSpeed = (2.5f, 5.5f);
+        ps.GravityModifier = 1f;
+        ps.StartSize3D = (new Vector3(0.2f), new Vector3(0.45f));
+        ps.StartColor = new Color(0.92f, 0.97f, 1f, 0.9f);
+        ps.ColorOverLifetime = new Gradient((0f, Color.White), (0.6f, Color.White), (1f, new Color(1f, 1f, 1f, 0f)));
+        _sprayMaterial ??= new Material(Shader.Find("Kelvaro/Particle")) { Name = "Splash spray" };
+        _sprayMaterial.SetFloat("_SoftEdge", 1f);
+        ps.SharedMaterial = _sprayMaterial;
+        ps.CastShadows = false;
+        ps.ReceiveShadows = false;
+        return ps;
     }
 }
