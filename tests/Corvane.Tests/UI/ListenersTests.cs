@@ -28,7 +28,7 @@ public sealed class ListenersTests
     }
 
     [Fact]
-    public void AHandlerSubscribedTwiceRunsUntilBothAreRemovedAndIsThenLetGo()
+    public void A_handler_subscribed_twice_runs_until_both_are_removed_and_is_then_let_go()
     {
         var listeners = new Listeners();
         var owner = SubscribeTwiceAndRemove(listeners);

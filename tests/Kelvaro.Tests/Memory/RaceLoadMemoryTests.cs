@@ -34,7 +34,7 @@ public sealed class RaceLoadMemoryTests(ITestOutputHelper output)
 
     [Fact]
     [Trait("Category", "Slow")]
-    public void FiftyRaceLoadsHoldNoMoreThanTheFirst()
+    public void Fifty_race_loads_hold_no_more_than_the_first()
     {
         using var shell = new ShellFixture();
         RaceFixtures.Fresh();

@@ -23,7 +23,7 @@ public sealed class WindowLoadMemoryTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void RaceLoadsInTheWindowGiveBackTheirGlMeshesAndTextures()
+    public void Race_loads_in_the_window_give_back_their_GL_meshes_and_textures()
     {
         string home = Directory.CreateTempSubdirectory("kelvaro-memory-").FullName;
         using var host = new WindowTestHost();

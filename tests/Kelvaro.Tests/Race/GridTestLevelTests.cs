@@ -8,7 +8,7 @@ namespace Kelvaro.Tests.Race;
 public sealed class GridTestLevelTests
 {
     [Fact]
-    public void TheGridLevelStartsSixtyFourComputerBoatsEachOnItsOwnSlot()
+    public void The_grid_level_starts_sixty_four_computer_boats_each_on_its_own_slot()
     {
         using var shell = new ShellFixture(picture: false);
         RaceFixtures.Fresh();
