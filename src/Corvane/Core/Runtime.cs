@@ -174,10 +174,7 @@ public static class Runtime
     private static void RunStepMomentsDone()
     {
         for (int i = 0; i < StepMomentsDone.Count; i++)
-        {
-            try { StepMomentsDone[i](); }
-            catch (Exception e) { Log.Error($"Physics batch failed: {e}"); }
-        }
+            try { StepMomentsDone[i](); } catch (Exception e) { Log.Error($"Physics batch failed: {e}"); }
     }
 
     /// <summary>Calls <paramref name="hook"/> on <paramref name="c"/>, logging instead of throwing.</summary>

@@ -1,7 +1,7 @@
 using Corvane;
 using Corvane.Animation;
 
-namespace Kelvaro.Content.Models;
+namespace Kelvaro;
 
 /// <summary>Sets a bot boat's crew paddling from the first frame: every rower gets the stroke trigger, each a little out of step.</summary>
 public sealed class CrewStroke : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Corvane;
 using Corvane.Physics;
 
-namespace Kelvaro.Content.Models;
+namespace Kelvaro;
 
 /// <summary>
 /// Leans the driver into the turn the boat's <see cref="Engine"/> is steering and tucks him forward

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvane;
 
-namespace Kelvaro.Content.Models;
+namespace WaterSystem;
 
 /// <summary>
 /// Keeps a moored boat (its origin on its water line) riding the scene's sea: its height follows

@@ -65,7 +65,7 @@ public static class BoatVisuals
         var seat = new SceneObject("Driver");
         seat.Transform.SetParent(parent, false);
         seat.Transform.LocalPosition = meshes.Seat;
-        seat.AddComponent<Models.DriverLean>();
+        seat.AddComponent<DriverLean>();
         var driver = Part(seat.Transform, "Driver figure", meshes.Driver.Build("Driver"), shared);
         driver.CastShadows = false;   // inside the hull's own shadow; not worth a second pass of his triangles
 

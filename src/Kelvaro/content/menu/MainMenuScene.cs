@@ -72,7 +72,7 @@ public static class MainMenuScene
         parts.Hull.Material!.SetColor("_Color2", ConstantData.GetPaletteColor(trim));
         parts.Engine.Material!.SetColor("_Color1", ConstantData.GetPaletteColor(primary));
         parts.Engine.Material!.SetColor("_Color2", ConstantData.GetPaletteColor(trim));
-        var ride = boat.AddComponent<Models.RideTheSea>();
+        var ride = boat.AddComponent<WaterSystem.RideTheSea>();
         ride.halfSize = new Vector2(parts.Length * 0.45f, 0.9f);
         ride.phase = position.X * 0.7f;
     }

@@ -171,7 +171,7 @@ public static partial class PaddleCourseScene
             float side = i % 2 == 0 ? -1f : 1f;
             crew[i] = Figure($"Awak {i}", o.Transform, new Vector3(side * 0.12f, 0.02f, -2.4f + i * 1.6f), body0, arms[i % 2], Models.PersonModel.SeatedShoulderY, crewMat, graphs[i % 2]);
         }
-        o.AddComponent<Models.CrewStroke>().crew = crew;
+        o.AddComponent<CrewStroke>().crew = crew;
         var bot = o.AddComponent<BotController>();
         bot.Enabled = false; // sets off when the player presses Mulai
         bot.moveForce = 800f * BotMass / 300f;   // the old 300 kg bot's push, for the heavier one
