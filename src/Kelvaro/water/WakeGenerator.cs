@@ -99,6 +99,8 @@ public sealed class WakeGenerator : Component
     /// <inheritdoc />
     protected override void OnFrame()
     {
+        // Wakes only show in the picture: a run that draws none (headless) skips them.
+        if (!VxpPipeline.DrawsPicture) return;
         for (int i = 0; i < wakes.Count; i++)
         {
             var wake = wakes[i];
