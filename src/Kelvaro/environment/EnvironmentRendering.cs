@@ -22,8 +22,6 @@ public static class EnvironmentRendering
         {
             var renderer = levels[i].Pipeline.Renderer;
             if (renderer.GetFeature<SkyboxFeature>() != null) continue;
-            // A renderer without the features belongs to a fresh pipeline: the last run's statics are stale.
-            ResetStatics();
             int skybox = 1 << Layers.NameToLayer("3DSkybox");
             renderer.OpaqueLayerMask = Layers.Everything & ~skybox;
             renderer.TransparentLayerMask = Layers.Everything & ~skybox;
@@ -34,15 +32,6 @@ public static class EnvironmentRendering
             renderer.AddFeature(new SkyboxFeature { injectionPoint = InjectionPoint.AfterRenderingSkybox, mask = skybox, ratioScale = SkyboxRatio });
             renderer.AddFeature(new GlobalVolumeFeature { _baseProfile = BaseProfile(), _qualityProfiles = QualityProfiles() });
         }
-    }
-
-    /// <summary>Clears the environment's per-run statics (published scale, found system, volume holder, reflection subscribers).</summary>
-    public static void ResetStatics()
-    {
-        SkyboxSystem.ResetStatics();
-        SkyboxFeature.ResetStatics();
-        GlobalVolumeFeature.ResetStatics();
-        WaterSystem.PlanarReflections.ResetStatics();
     }
 
     /// <summary>The grade every level shares: a gentle tonemap and a touch of saturation.</summary>

@@ -75,5 +75,7 @@ public sealed class GlobalVolumeFeature : RenderFeature
         public override void Execute(RenderContext context, ref RenderingData renderingData) { }
     }
 
-    internal static void ResetStatics() => GlobalVolumePass.volumeHolder = null;
+    static GlobalVolumeFeature() => RunState.Join(ResetRun);
+
+    private static void ResetRun() => GlobalVolumePass.volumeHolder = null;
 }

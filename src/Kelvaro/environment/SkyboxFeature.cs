@@ -44,7 +44,9 @@ public sealed class SkyboxFeature : RenderFeature
         if (m_ScriptablePass != null) renderer.EnqueuePass(m_ScriptablePass);
     }
 
-    internal static void ResetStatics() { _warnedZero = false; SkyboxPass.system = null; }
+    static SkyboxFeature() => RunState.Join(ResetRun);
+
+    private static void ResetRun() { _warnedZero = false; SkyboxPass.system = null; }
 
     /// <summary>The pass of <see cref="SkyboxFeature"/>.</summary>
     public sealed class SkyboxPass : RenderPass

@@ -91,5 +91,7 @@ public sealed class SkyboxSystem : Component
     }
 
     /// <summary>Forgets the run's published scale and warnings.</summary>
-    internal static void ResetStatics() { SkyboxScale = 0f; _warnedZero = false; }
+    static SkyboxSystem() => RunState.Join(ResetRun);
+
+    private static void ResetRun() { SkyboxScale = 0f; _warnedZero = false; }
 }

@@ -1,3 +1,4 @@
+using Corvane;
 using Corvane.Rendering;
 
 namespace WaterSystem;
@@ -11,5 +12,7 @@ public static class PlanarReflections
     internal static void Raise(RenderContext context, Camera camera) => BeginPlanarReflections?.Invoke(context, camera);
 
     /// <summary>Forgets the run's subscribers.</summary>
-    internal static void ResetStatics() => BeginPlanarReflections = null;
+    static PlanarReflections() => RunState.Join(ResetRun);
+
+    private static void ResetRun() => BeginPlanarReflections = null;
 }
