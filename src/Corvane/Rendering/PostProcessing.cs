@@ -4,7 +4,8 @@ namespace Corvane.Rendering;
 
 /// <summary>
 /// The camera's final pass: blends the global volumes, runs bloom at a quarter of the camera's size
-/// when asked for, then grades and stretches the camera target onto its output in one draw.
+/// when asked for, then grades and stretches the camera target onto its output in one draw (without
+/// bloom the grade's per-channel steps come from <see cref="GradeCurve"/>).
 /// </summary>
 internal static class PostProcessing
 {
@@ -20,13 +21,16 @@ internal static class PostProcessing
     private static readonly int VignetteParams = Shader.PropertyToID("_VignetteParams");
     private static readonly int VignetteColor = Shader.PropertyToID("_VignetteColor");
     private static readonly int BlurDirection = Shader.PropertyToID("_BlurDirection");
+    private static readonly int GradeCurveTex = Shader.PropertyToID("_GradeCurve");
+    private static readonly int GradeCurveRange = Shader.PropertyToID("_GradeCurveRange");
     private static readonly MaterialPropertyBlock Block = new();
     private static Material? _post, _bloom;
+    private static GradeCurve? _curve;
 
     /// <summary>The state the last camera was drawn with.</summary>
     public static PostProcessState LastState { get; private set; } = PostProcessState.Neutral;
 
-    public static void Reset() { _post = null; _bloom = null; LastState = PostProcessState.Neutral; Block.Clear(); }
+    public static void Reset() { _post = null; _bloom = null; _curve = null; LastState = PostProcessState.Neutral; Block.Clear(); }
 
     public static void Render(IRenderDevice dev, ref RenderingData data, RenderTexture source, RenderTexture? output, RectInt rect)
     {
@@ -74,8 +78,15 @@ internal static class PostProcessing
         m.SetKeyword("_TONEMAP_ACES", s.Tonemapping == TonemappingMode.Aces);
         m.SetKeyword("_VIGNETTE", s.VignetteIntensity > 0f);
         var p = Block.Properties;
+        if (!bloom)
+        {
+            _curve ??= new GradeCurve();
+            _curve.Update(s);
+            Block.Properties.SetVector(GradeCurveRange, _curve.Range);
+        }
         p.SetTexture(MainTex, source);
         p.SetTexture(BloomTex, bloomA);
+        p.SetTexture(GradeCurveTex, bloom ? null : _curve!.Texture);
         p.SetVector(ColorGrade, s.ColorGrade);
         p.SetColor(ColorFilter, s.ColorFilter);
         p.SetVector(BloomParams, new Vector4(s.BloomIntensity, s.BloomThreshold, 0, 0));
@@ -86,6 +97,7 @@ internal static class PostProcessing
         VxpPipeline.DrawFullscreen(dev, m, 0, Block, blend);
         p.SetTexture(MainTex, null);
         p.SetTexture(BloomTex, null);
+        p.SetTexture(GradeCurveTex, null);
         VxpPipeline.Pool.Release(bloomA);
         VxpPipeline.Pool.Release(bloomB);
     }
