@@ -42,6 +42,7 @@ internal static class PostProcessing
         if (s.IsNeutral)
         {
             Bind(dev, output, rect);
+            FilterForFinalDraw(source, rect);
             Block.Properties.SetTexture(MainTex, source);
             VxpPipeline.DrawFullscreen(dev, VxpPipeline.BlitMaterial, 0, Block, blend);
             Block.Properties.SetTexture(MainTex, null);
@@ -82,7 +83,7 @@ internal static class PostProcessing
         {
             _curve ??= new GradeCurve();
             _curve.Update(s);
-            Block.Properties.SetVector(GradeCurveRange, _curve.Range);
+            p.SetVector(GradeCurveRange, _curve.Range);
         }
         p.SetTexture(MainTex, source);
         p.SetTexture(BloomTex, bloomA);
@@ -94,6 +95,7 @@ internal static class PostProcessing
         p.SetVector(VignetteParams, new Vector4(Maths.Clamp01(s.VignetteIntensity), Math.Clamp(s.VignetteSmoothness, 0.01f, 1f), 0.5f, 0.5f));
         p.SetColor(VignetteColor, s.VignetteColor);
         Bind(dev, output, rect);
+        FilterForFinalDraw(source, rect);
         VxpPipeline.DrawFullscreen(dev, m, 0, Block, blend);
         p.SetTexture(MainTex, null);
         p.SetTexture(BloomTex, null);
@@ -101,6 +103,12 @@ internal static class PostProcessing
         VxpPipeline.Pool.Release(bloomA);
         VxpPipeline.Pool.Release(bloomB);
     }
+
+    // Drawn one to one, each pixel sits on a texel's centre, where the nearest texel is exactly what
+    // filtering gives, and cheaper to fetch; a scaled target is filtered. (The pool sets the filter
+    // again whenever it hands the target out.)
+    private static void FilterForFinalDraw(RenderTexture source, RectInt rect) =>
+        source.Filter = source.Width == rect.Width && source.Height == rect.Height ? FilterMode.Point : FilterMode.Bilinear;
 
     private static void Bind(IRenderDevice dev, RenderTexture? target, RectInt rect)
     {
