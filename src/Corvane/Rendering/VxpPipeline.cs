@@ -306,6 +306,8 @@ public static partial class VxpPipeline
         while (next < queue.Count && (int)queue[next].InjectionPoint <= (int)last)
         {
             var pass = queue[next++];
+            int section = pass.TimingSection;
+            long t = section >= 0 ? FrameTimings.BeginSection() : 0;
             pass.ResetTarget();
             try
             {
@@ -321,6 +323,7 @@ public static partial class VxpPipeline
             catch (Exception e) { Log.Error($"Render pass {pass.Name} failed: {e}"); }
             finally { dev.EndSample(pass.Name); }
             BindCameraTarget(dev, frame);
+            if (section >= 0) FrameTimings.EndSection(section, t);
         }
         return next;
     }

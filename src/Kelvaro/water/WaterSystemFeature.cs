@@ -64,8 +64,8 @@ public sealed class WaterSystemFeature : RenderFeature
     /// <inheritdoc />
     public override void Create()
     {
-        m_WaterFxPass = new WaterFxPass { InjectionPoint = InjectionPoint.BeforeRenderingOpaques };
-        m_CausticsPass = new WaterCausticsPass();
+        m_WaterFxPass = new WaterFxPass { InjectionPoint = InjectionPoint.BeforeRenderingOpaques, TimingSection = WaterTimings.Effects };
+        m_CausticsPass = new WaterCausticsPass { TimingSection = WaterTimings.Caustics };
 
         causticShader ??= Shader.Find(CausticShaderName);
         if (causticShader == null) return;
@@ -102,6 +102,9 @@ public sealed class WaterSystemFeature : RenderFeature
     /// <inheritdoc />
     public override void AddRenderPasses(VxpRenderer renderer, ref RenderingData renderingData)
     {
+        // A camera that does not see the sea (the reflection's) needs neither its effects nor its caustics.
+        var sea = WaterSurface.Current;
+        if (sea != null && (renderingData.Camera.CullingMask & (1 << sea.SceneObject.Layer)) == 0) return;
         if (m_WaterFxPass != null) renderer.EnqueuePass(m_WaterFxPass);
         if (m_CausticsPass != null) renderer.EnqueuePass(m_CausticsPass);
     }
