@@ -20,9 +20,9 @@ namespace WaterSystem;
 /// effects buffer ("_WATER_FX": wake foam and churn). A component that moves the water object itself
 /// turns <see cref="FollowCamera"/> off.
 /// </summary>
-public sealed class WaterSurface : Renderer
+public sealed partial class WaterSurface : Renderer
 {
-    static WaterSurface() => RunState.Join(static () => Current = null);
+    static WaterSurface() => RunState.Join(static () => { Current = null; _defaultFoamMap = null; });
 
     private static readonly int WaveDataId = Shader.PropertyToID("_WaveData");
     private static readonly int MaxVisibilityId = Shader.PropertyToID("_MaxVisibility");
@@ -33,6 +33,7 @@ public sealed class WaterSurface : Renderer
     private static readonly int SkyTopId = Shader.PropertyToID("_SkyTop");
     private static readonly int SeaDepthMapId = Shader.PropertyToID("_SeaDepthMap");
     private static readonly int SeaDepthParamsId = Shader.PropertyToID("_SeaDepthParams");
+    private static readonly int RefractionId = Shader.PropertyToID("_Refraction");
 
     private Mesh? _mesh;
     private int _meshLevel = -1;
@@ -42,6 +43,7 @@ public sealed class WaterSurface : Renderer
     private Texture2D? _ramps;
     private PlanarReflectionRenderer? _reflection;
     private WaterResources? _resources;
+    private FoamSettings _foam = new();
 
     /// <summary>The water surface enabled most recently, or null (the scene's sea).</summary>
     public static WaterSurface? Current { get; private set; }
@@ -54,7 +56,8 @@ public sealed class WaterSurface : Renderer
 
     /// <summary>
     /// The water system's default assets: a <see cref="WaterResources.defaultSeaMaterial"/> replaces the
-    /// built-in sea material, and <see cref="WaterResources.defaultWaterMeshes"/> (when any) replace the rings.
+    /// built-in sea material, <see cref="WaterResources.defaultWaterMeshes"/> (when any) replace the rings,
+    /// and the foam ramp and foam pattern, when set, replace the baked ones.
     /// </summary>
     public WaterResources? Resources
     {
@@ -64,6 +67,7 @@ public sealed class WaterSurface : Renderer
             _resources = value;
             if (value?.defaultSeaMaterial is { } m) { _material = m; SharedMaterial = m; }
             _mesh = null;
+            SetFoam(_foam);
         }
     }
 
@@ -82,14 +86,21 @@ public sealed class WaterSurface : Renderer
                 SharedMaterial = _material;
                 SetRamps(DefaultAbsorption(), DefaultScatter());
                 SetDepthMap(null, 512f, 20f, Vector2.Zero);
+                _material.SetFloat(RefractionId, Refraction);
+                SetFoam(_foam);
             }
             return _material;
         }
     }
 
-    /// <summary>Takes the look of <paramref name="data"/>: its ramps (the default ones where it has none) and its visibility depth.</summary>
+    /// <summary>How far the waves bend the floor seen through clear water, in screen fractions (where the camera keeps a depth texture).</summary>
+    public float Refraction { get; set; } = 0.025f;
+
+    /// <summary>Takes the look of <paramref name="data"/>: its ramps (the default ones where it has none), its visibility depth and its foam.</summary>
     public void SetSurfaceData(WaterSurfaceData data)
     {
+        _foam = data._foamSettings ?? new FoamSettings();
+        SetFoam(_foam);
         SetRamps(data._absorptionRamp ?? DefaultAbsorption(), data._scatterRamp ?? DefaultScatter());
         MaxVisibility = data._waterMaxVisibility > 0.01f ? data._waterMaxVisibility : MaxVisibility;
     }
@@ -204,7 +215,12 @@ public sealed class WaterSurface : Renderer
         if (!Shader.Globals.Has(WaveDataId)) GerstnerWavesJobs.PublishToShaders();
         var m = WaterMaterial;
         m.SetFloat(MaxVisibilityId, MaxVisibility);
-        var feature = VxpPipeline.Asset.Renderer.GetFeature<WaterSystemFeature>();
+        m.SetFloat(RefractionId, Refraction);
+        var asset = VxpPipeline.Asset;
+        // The lowest level draws the plain sea; the refraction needs the picture a frame-loop camera copies.
+        m.SetKeyword("_WATER_SIMPLE", QualitySettings.CurrentLevel <= 0);
+        m.SetKeyword("_REFRACTION", asset.SupportsCameraDepthTexture && !camera.RendersOnRequest);
+        var feature = asset.Renderer.GetFeature<WaterSystemFeature>();
         m.SetKeyword("_WATER_FX", feature is { IsActive: true });
         m.SetKeyword("_PLANAR_REFLECTION", Settings.refType == ReflectionType.PlanarReflection && _reflection != null && _reflection.HasReflectionFor(camera));
         // The sky reflected is the scene's sky material, tinted as the time of day tints it.
