@@ -65,8 +65,9 @@ public interface IRenderDevice
     /// <summary>Draws one call.</summary>
     void Draw(in DrawCall call);
     /// <summary>
-    /// Copies <paramref name="source"/>'s colour and depth into <paramref name="destination"/> (same
-    /// size, both with depth); the current target stays bound. A device that draws no picture copies nothing.
+    /// Copies <paramref name="source"/>'s colour and depth into <paramref name="destination"/> (both with
+    /// depth), scaled to its size: the colour filtered, the depth point-sampled. The current target stays
+    /// bound. A device that draws no picture copies nothing.
     /// </summary>
     void CopyTarget(RenderTexture source, RenderTexture destination) { }
     /// <summary>Marks the start of a named step (a pass or a profiling scope).</summary>

@@ -273,16 +273,22 @@ public static partial class VxpPipeline
         frame.Target = null;
     }
 
-    // The picture and depth so far, for transparent shaders that look through themselves (water);
-    // timed with the transparent stage it serves.
+    // The picture and depth so far, for transparent shaders that look through themselves (water),
+    // at half size: a quarter of the pixels to copy, and what is seen through water is soft anyway.
+    // Timed with the transparent stage it serves.
     private static RenderTexture CopyForTransparents(IRenderDevice dev, CameraFrame frame)
     {
         long t = FrameTimings.Begin();
-        var copy = Pool.Get(dev, frame.Descriptor, FilterMode.Bilinear);
+        var desc = frame.Descriptor;
+        desc.Width = Math.Max(1, desc.Width / 2);
+        desc.Height = Math.Max(1, desc.Height / 2);
+        desc.DepthBufferBits = 24;
+        var copy = Pool.Get(dev, desc, FilterMode.Bilinear);
         dev.CopyTarget(frame.Target!, copy);
         Shader.Globals.SetTexture(CameraOpaqueTextureId, copy);
         Shader.Globals.SetTexture(CameraDepthTextureId, copy.DepthTexture);
-        Shader.Globals.SetVector(CameraTextureParamsId, new System.Numerics.Vector4(1f / copy.Width, 1f / copy.Height, copy.Width, copy.Height));
+        // Shaders find their place in it from their pixel in the camera's own buffer.
+        Shader.Globals.SetVector(CameraTextureParamsId, new System.Numerics.Vector4(1f / frame.Descriptor.Width, 1f / frame.Descriptor.Height, copy.Width, copy.Height));
         FrameTimings.End(FrameStage.Transparent, t);
         return copy;
     }

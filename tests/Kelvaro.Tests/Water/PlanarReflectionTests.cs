@@ -152,7 +152,7 @@ public sealed class PlanarReflectionTests : IDisposable
     }
 
     [Fact]
-    public void The_island_reflects_its_terrain_and_buildings_but_not_its_palms_rocks_and_buoys()
+    public void The_island_reflects_its_terrain_and_buildings_but_not_its_palms_rocks_grass_and_buoys()
     {
         var island = _host.Build(() => Kelvaro.Content.Island.IslandDressing.Build(
             [new(new Vector3(-150f, 0f, -150f), 11f), new(new Vector3(150f, 0f, -150f), 11f), new(new Vector3(0f, 0f, 170f), 11f)]));
@@ -161,6 +161,7 @@ public sealed class PlanarReflectionTests : IDisposable
         Assert.True(Reflected(island.Props.SceneObject));
         var small = SceneObject.Find("Small props")!;
         Assert.False(Reflected(small));
+        Assert.False(Reflected(SceneObject.Find("Grass")!));
         Assert.True(small.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount > island.Props.RenderMesh!.VertexCount, "the palms and rocks are most of the props");
         Assert.All(island.Buoys!.Buoys.ToArray(), b => Assert.False(Reflected(b.SceneObject)));
     }

@@ -17,8 +17,11 @@ namespace WaterSystem;
 /// reflection: with <see cref="ReflectionType.PlanarReflection"/> and a <see cref="PlanarReflectionRenderer"/>
 /// beside it the sea shows the reflection rendered for the camera ("_PLANAR_REFLECTION"), otherwise
 /// the sky by fresnel. While the water render feature is on the current renderer the sea reads its
-/// effects buffer ("_WATER_FX": wake foam and churn). A component that moves the water object itself
-/// turns <see cref="FollowCamera"/> off.
+/// effects buffer ("_WATER_FX": wake foam and churn). On "Low" it draws a plainer surface
+/// ("_WATER_SIMPLE": no ripples, crest glow or sparkles, one foam read); where the pipeline keeps a
+/// camera depth texture it bends the floor seen through clear water ("_REFRACTION"). Crest foam
+/// follows the foam settings' ramp (<see cref="SetFoam"/>). A component that moves the water object
+/// itself turns <see cref="FollowCamera"/> off.
 /// </summary>
 public sealed partial class WaterSurface : Renderer
 {
