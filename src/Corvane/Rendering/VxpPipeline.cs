@@ -273,8 +273,8 @@ public static partial class VxpPipeline
         frame.Target = null;
     }
 
-    // The picture and depth so far, for transparent shaders that look through themselves (water),
-    // at half size: a quarter of the pixels to copy, and what is seen through water is soft anyway.
+    // The picture and depth so far, for transparent shaders that look through themselves,
+    // at half size: a quarter of the pixels to copy, and what is seen through glass or a liquid is soft anyway.
     // Timed with the transparent stage it serves.
     private static RenderTexture CopyForTransparents(IRenderDevice dev, CameraFrame frame)
     {
