@@ -11,15 +11,16 @@ public sealed partial class WaterSurface
     private static readonly int FoamMapId = Shader.PropertyToID("_FoamMap");
     private static readonly int FoamParamsId = Shader.PropertyToID("_FoamParams");
     private static Texture2D? _defaultFoamMap;
+    private static readonly WaterSurfaceData DefaultSurface = new();
     private Texture2D? _foamRamp;
+    private WaterSurfaceData? _surfaceData;
 
-    /// <summary>
-    /// Takes the crest foam of <paramref name="foam"/>: its <see cref="FoamSettings.foamType"/> picks the
-    /// ramp (0 basic, 1 lite, 2 medium, 3 dense) baked over the crest measure; an unknown type is logged
-    /// and the basic ramp used. A <see cref="WaterResources.defaultFoamRamp"/> (red over the crest) replaces it.
-    /// </summary>
-    public void SetFoam(FoamSettings foam)
+    // The crest foam of the surface data's foam settings: the foam type picks the ramp (0 basic,
+    // 1 lite, 2 medium, 3 dense) baked over the crest measure; an unknown type is logged and the basic
+    // ramp used. The resources' foam ramp (red over the crest) and foam pattern replace the baked ones.
+    private void ApplyFoam()
     {
+        var foam = (_surfaceData ?? DefaultSurface)._foamSettings;
         var curve = foam.foamType switch
         {
             0 => foam.basicFoam,
@@ -38,9 +39,10 @@ public sealed partial class WaterSurface
         for (int x = 0; x < FoamRampWidth; x++) _foamRamp.SetPixel(x, 0, new Color(values[x], values[x], values[x], 1f));
         _foamRamp.Apply();
         var m = WaterMaterial;
-        m.SetTexture(FoamRampId, _resources?.defaultFoamRamp ?? _foamRamp);
-        // Crests below the ramp's first foam need no foam grain at all.
-        m.SetVector(FoamParamsId, new System.Numerics.Vector4(_resources?.defaultFoamRamp != null ? 0f : FirstFoam(values), 0f, 0f, 0f));
+        var authored = _resources?.defaultFoamRamp;
+        m.SetTexture(FoamRampId, authored ?? _foamRamp);
+        // Crests below the ramp's first foam need no foam grain at all; an authored ramp may start anywhere.
+        m.SetVector(FoamParamsId, new System.Numerics.Vector4(authored != null ? 0f : FirstFoam(values), 0f, 0f, 0f));
         m.SetTexture(FoamMapId, _resources?.defaultFoamMap ?? DefaultFoamMap());
     }
 
@@ -70,14 +72,14 @@ public sealed partial class WaterSurface
             for (int x = 0; x < FoamMapSize; x++)
             {
                 float u = x / (float)FoamMapSize, v = y / (float)FoamMapSize;
-                float g = Noise(u * FoamMapCells, v * FoamMapCells, FoamMapCells) * 0.65f + Noise(u * FoamMapCells * 2, v * FoamMapCells * 2, FoamMapCells * 2) * 0.35f;
+                float g = LatticeNoise(u * FoamMapCells, v * FoamMapCells, FoamMapCells) * 0.65f + LatticeNoise(u * FoamMapCells * 2, v * FoamMapCells * 2, FoamMapCells * 2) * 0.35f;
                 tex.SetPixel(x, y, new Color(g, g, g, 1f));
             }
         tex.Apply();
         return _defaultFoamMap = tex;
     }
 
-    private static float Noise(float x, float y, int period)
+    private static float LatticeNoise(float x, float y, int period)
     {
         int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
         float fx = x - ix, fy = y - iy;

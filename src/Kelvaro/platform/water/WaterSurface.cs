@@ -20,7 +20,7 @@ namespace WaterSystem;
 /// effects buffer ("_WATER_FX": wake foam and churn). On "Low" it draws a plainer surface
 /// ("_WATER_SIMPLE": no ripples, crest glow or sparkles, one foam read); where the pipeline keeps a
 /// camera depth texture it bends the floor seen through clear water ("_REFRACTION"). Crest foam
-/// follows the foam settings' ramp (<see cref="SetFoam"/>). A component that moves the water object
+/// follows the ramp its surface data's foam settings choose (<see cref="SetSurfaceData"/>). A component that moves the water object
 /// itself turns <see cref="FollowCamera"/> off.
 /// </summary>
 public sealed partial class WaterSurface : Renderer
@@ -46,7 +46,6 @@ public sealed partial class WaterSurface : Renderer
     private Texture2D? _ramps;
     private PlanarReflectionRenderer? _reflection;
     private WaterResources? _resources;
-    private FoamSettings _foam = new();
 
     /// <summary>The water surface enabled most recently, or null (the scene's sea).</summary>
     public static WaterSurface? Current { get; private set; }
@@ -70,7 +69,7 @@ public sealed partial class WaterSurface : Renderer
             _resources = value;
             if (value?.defaultSeaMaterial is { } m) { _material = m; SharedMaterial = m; }
             _mesh = null;
-            SetFoam(_foam);
+            ApplyFoam();
         }
     }
 
@@ -90,7 +89,7 @@ public sealed partial class WaterSurface : Renderer
                 SetRamps(DefaultAbsorption(), DefaultScatter());
                 SetDepthMap(null, 512f, 20f, Vector2.Zero);
                 _material.SetFloat(RefractionId, Refraction);
-                SetFoam(_foam);
+                ApplyFoam();
             }
             return _material;
         }
@@ -102,8 +101,8 @@ public sealed partial class WaterSurface : Renderer
     /// <summary>Takes the look of <paramref name="data"/>: its ramps (the default ones where it has none), its visibility depth and its foam.</summary>
     public void SetSurfaceData(WaterSurfaceData data)
     {
-        _foam = data._foamSettings ?? new FoamSettings();
-        SetFoam(_foam);
+        _surfaceData = data;
+        ApplyFoam();
         SetRamps(data._absorptionRamp ?? DefaultAbsorption(), data._scatterRamp ?? DefaultScatter());
         MaxVisibility = data._waterMaxVisibility > 0.01f ? data._waterMaxVisibility : MaxVisibility;
     }
