@@ -3,6 +3,7 @@ using Corvane;
 using Corvane.Backends.Headless;
 using Corvane.Rendering;
 using WaterSystem;
+using WaterSystem.Data;
 using Xunit;
 
 namespace Kelvaro.Tests.Water;
@@ -149,6 +150,27 @@ public sealed class PlanarReflectionTests : IDisposable
         Assert.Equal(reflection, FrameTimings.SectionTotal(WaterTimings.Reflection));
         Assert.True(sea.WaterMaterial.IsKeywordEnabled("_WATER_SIMPLE"));
         Assert.False(sea.WaterMaterial.IsKeywordEnabled("_REFRACTION"));
+    }
+
+    [Fact]
+    public void The_waters_planar_settings_become_the_reflections_whether_set_before_or_after_it_wakes()
+    {
+        var before = new PlanarReflectionSettings { clipPlaneOffset = 0.5f };
+        var after = new PlanarReflectionSettings { reflectLayers = 1 };
+        var (sea, refl) = _host.Build(() =>
+        {
+            var water = new SceneObject("Water") { Layer = Layers.NameToLayer("Water") };
+            var r = water.AddComponent<PlanarReflectionRenderer>();
+            var s = water.AddComponent<WaterSurface>();
+            s.Settings = new WaterSettingsData { planarSettings = before };
+            return (s, r);
+        });
+        Assert.Same(before, refl.Settings);
+        sea.Settings = new WaterSettingsData { planarSettings = after };
+        Assert.Same(after, refl.Settings);
+        // A record without planar settings leaves the reflection's own.
+        sea.Settings = new WaterSettingsData();
+        Assert.Same(after, refl.Settings);
     }
 
     [Fact]

@@ -53,8 +53,21 @@ public sealed partial class WaterSurface : Renderer
     /// <summary>Draw the rings under each camera (on by default); off, they are drawn where the object is.</summary>
     public bool FollowCamera { get; set; } = true;
 
-    /// <summary>How the water is built and reflected (a new record: vertex offset, planar reflection).</summary>
-    public WaterSettingsData Settings { get; set; } = new();
+    /// <summary>
+    /// How the water is built and reflected (a new record: vertex offset, planar reflection); its
+    /// <see cref="WaterSettingsData.planarSettings"/>, when set, become the reflection renderer's settings.
+    /// </summary>
+    public WaterSettingsData Settings
+    {
+        get => _settings;
+        set { _settings = value ?? new WaterSettingsData(); ShareReflectionSettings(); }
+    }
+    private WaterSettingsData _settings = new();
+
+    private void ShareReflectionSettings()
+    {
+        if (_reflection != null && _settings.planarSettings is { } planar) _reflection.Settings = planar;
+    }
 
     /// <summary>
     /// The water system's default assets: a <see cref="WaterResources.defaultSeaMaterial"/> replaces the
@@ -197,6 +210,7 @@ public sealed partial class WaterSurface : Renderer
         Current = this;
         WaterSystemFeature.EnsureRegistered();
         _reflection = GetComponent<PlanarReflectionRenderer>();
+        ShareReflectionSettings();
     }
 
     /// <inheritdoc />
