@@ -15,29 +15,35 @@ public sealed class SeaFoamTests : IDisposable
 
     private WaterSurface Sea() => _host.Build(() => new SceneObject("Water").AddComponent<WaterSurface>());
 
-    // Foam amount the sea reads at a crest measure (the middle of the ramp's texel there) and where its grain starts.
-    private static (float At, float Start) Ramp(WaterSurface sea, float crest)
+    private static Texture2D RampOf(WaterSurface sea) => (Texture2D)sea.WaterMaterial.GetTexture("_FoamRamp")!;
+
+    private static float At(Texture2D ramp, float u) => ramp.GetPixel(Math.Clamp((int)MathF.Round(u * (ramp.Width - 1)), 0, ramp.Width - 1), 0).R;
+
+    // Where the sea shader reads the ramp for a crest measure at the most lifting grain.
+    private static float RampInput(float crest)
     {
-        var ramp = (Texture2D)sea.WaterMaterial.GetTexture("_FoamRamp")!;
-        return (ramp.GetPixel((int)MathF.Round(crest * (ramp.Width - 1)), 0).R, sea.WaterMaterial.GetVector("_FoamParams").X);
+        float x = Math.Clamp((crest + WaterSurface.FoamGrainLift - WaterSurface.FoamRampFrom) / (WaterSurface.FoamRampTo - WaterSurface.FoamRampFrom), 0f, 1f);
+        return x * x * (3f - 2f * x);
     }
 
     [Theory]
-    [InlineData(0, 0.1f, 0f, 0.25f)]    // basic: rising from a quarter of the height
-    [InlineData(1, 0.4f, 1f, 0.2f)]     // lite: a band around 0.4
-    [InlineData(2, 0.7f, 1f, 0.4f)]     // medium: a band around 0.7
-    [InlineData(3, 0.5f, 0f, 0.7f)]     // dense: the crests only
-    public void The_foam_type_picks_the_crest_ramp_the_sea_reads(int type, float crest, float foam, float start)
+    [InlineData(0, 0.1f, 0f, 0.5f)]     // basic: rising from a quarter of the height
+    [InlineData(1, 0.4f, 1f, 0.5f)]     // lite: a band around 0.4
+    [InlineData(2, 0.7f, 1f, 0.6f)]     // medium: a band around 0.7
+    [InlineData(3, 0.5f, 0f, 0.75f)]    // dense: the crests only
+    public void The_foam_type_picks_the_crest_ramp_and_the_sea_skips_only_crests_that_cannot_foam(int type, float u, float foam, float maxThreshold)
     {
         var sea = Sea();
         var data = new WaterSurfaceData();
         data._foamSettings.foamType = type;
         sea.SetSurfaceData(data);
-        var (at, from) = Ramp(sea, crest);
-        Assert.Equal(foam, at, 0.02f);
-        // The grain is skipped only below the ramp's first foam, which starts at the first key.
-        Assert.InRange(from, start - 0.04f, start + 0.02f);
-        Assert.Equal(0f, Ramp(sea, from).At, 0.01f);
+        var ramp = RampOf(sea);
+        Assert.Equal(foam, At(ramp, u), 0.02f);
+        float threshold = sea.WaterMaterial.GetVector("_FoamParams").X;
+        // Below the threshold even the most lifting grain finds no foam; the skip still spares the calm sea.
+        Assert.Equal(0f, At(ramp, RampInput(threshold - 0.01f)), 0.01f);
+        Assert.True(At(ramp, RampInput(threshold + 0.1f)) > 0.01f, $"foam just above {threshold}");
+        Assert.InRange(threshold, 0.2f, maxThreshold);
     }
 
     [Fact]
@@ -48,8 +54,8 @@ public sealed class SeaFoamTests : IDisposable
         data._foamSettings.foamType = 7;
         sea.SetSurfaceData(data);
         Assert.True(_host.Captured.Has(LogLevel.Error, "foam type 7 is unknown"));
-        Assert.Equal(1f, Ramp(sea, 1f).At, 0.02f);
-        Assert.Equal(0f, Ramp(sea, 0.2f).At, 0.02f);
+        Assert.Equal(1f, At(RampOf(sea), 1f), 0.02f);
+        Assert.Equal(0f, At(RampOf(sea), 0.2f), 0.02f);
     }
 
     [Fact]

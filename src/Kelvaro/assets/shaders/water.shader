@@ -37,7 +37,7 @@ uniform sampler2D _WaterRamps;      // row v=0.25: absorption (alpha = opacity),
 uniform float _MaxVisibility;
 uniform sampler2D _FoamRamp;        // red: foam amount over the crest measure 0..1
 uniform sampler2D _FoamMap;         // red: a tiling foam grain
-uniform vec4 _FoamParams;           // x: crest below which the foam ramp is empty
+uniform vec4 _FoamParams;           // x: crest below which the foam ramp stays empty
 uniform vec4 _SkyZenith;
 uniform vec4 _SkyHorizon;
 uniform vec4 _SkyTint;
@@ -183,7 +183,8 @@ void main()
         float grain = texture(_FoamMap, worldPos.xz * 0.081 + vec2(t * 0.019, -t * 0.012)).r * 0.6
             + texture(_FoamMap, worldPos.xz * 0.231 - vec2(t * 0.031, 0.0)).r * 0.4;
 #endif
-        float crestFoam = texture(_FoamRamp, vec2(clamp(crest + grain * 0.2, 0.0, 1.0), 0.5)).r * smoothstep(0.45, 0.8, grain);
+        // The ramp runs over the upper crests, lifted by the grain (keep in step with WaterSurface.FoamCrestThreshold).
+        float crestFoam = texture(_FoamRamp, vec2(smoothstep(0.45, 0.95, crest + grain * 0.2), 0.5)).r * smoothstep(0.45, 0.8, grain);
         float bands = 0.55 + 0.45 * sin(depth * 9.0 - t * 1.8 + grain * 3.0);
         float shoreFoam = shore * smoothstep(0.25, 0.6, grain * bands + shore * 0.35);
         // Wake foam is broken up by the same grain, so trails read as churned water, not paint.

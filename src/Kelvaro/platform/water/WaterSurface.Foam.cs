@@ -41,8 +41,8 @@ public sealed partial class WaterSurface
         var m = WaterMaterial;
         var authored = _resources?.defaultFoamRamp;
         m.SetTexture(FoamRampId, authored ?? _foamRamp);
-        // Crests below the ramp's first foam need no foam grain at all; an authored ramp may start anywhere.
-        m.SetVector(FoamParamsId, new System.Numerics.Vector4(authored != null ? 0f : FirstFoam(values), 0f, 0f, 0f));
+        // Crests too low to reach the ramp's first foam need no foam grain at all; an authored ramp may start anywhere.
+        m.SetVector(FoamParamsId, new System.Numerics.Vector4(authored != null ? 0f : FoamCrestThreshold(FirstFoam(values)), 0f, 0f, 0f));
         m.SetTexture(FoamMapId, _resources?.defaultFoamMap ?? DefaultFoamMap());
     }
 
@@ -61,6 +61,30 @@ public sealed partial class WaterSurface
             if (ramp[x] > 0.002f) return Math.Max(0f, (x - 1f) / (ramp.Length - 1f));
         return 1f;
     }
+
+    /// <summary>Crest measure below which the shader's foam ramp input stays under <paramref name="firstFoam"/> whatever the grain.</summary>
+    // The shader reads the ramp at smoothstep(FoamRampFrom, FoamRampTo, crest + grain × FoamGrainLift),
+    // grain in 0..1: the highest crests take the whole ramp, calm water none.
+    public static float FoamCrestThreshold(float firstFoam)
+    {
+        if (firstFoam <= 0f) return 0f;
+        if (firstFoam >= 1f) return 2f;
+        // Invert the smoothstep by bisection (once per foam change).
+        float lo = 0f, hi = 1f;
+        for (int i = 0; i < 30; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (mid * mid * (3f - 2f * mid) < firstFoam) lo = mid; else hi = mid;
+        }
+        return Math.Max(0f, FoamRampFrom + lo * (FoamRampTo - FoamRampFrom) - FoamGrainLift);
+    }
+
+    /// <summary>Crest measure (plus grain lift) where the foam ramp starts.</summary>
+    public const float FoamRampFrom = 0.45f;
+    /// <summary>Crest measure (plus grain lift) where the foam ramp ends.</summary>
+    public const float FoamRampTo = 0.95f;
+    /// <summary>How far the foam grain lifts the crest measure.</summary>
+    public const float FoamGrainLift = 0.2f;
 
     // A tiling grain of two octaves of value noise, made once: one texture read in the shader
     // instead of eight hashed lattice corners.
