@@ -72,15 +72,6 @@ vec3 SkyColor(vec3 dir)
     return mix(_SkyHorizon.rgb, _SkyZenith.rgb, sqrt(h)) * _SkyTint.rgb;
 }
 
-#ifdef _REFRACTION
-vec3 ScenePositionAt(vec2 uv)
-{
-    float d = texture(_CameraDepthTexture, uv).r;
-    vec4 p = _MatrixInvVP * vec4(uv * 2.0 - 1.0, d * 2.0 - 1.0, 1.0);
-    return p.xyz / p.w;
-}
-#endif
-
 void main()
 {
     float t = _Time.y;
@@ -198,13 +189,12 @@ void main()
     vec3 sea = VxpApplyFog(c, worldPos);
 #ifdef _REFRACTION
     // Hook: where the water is clear, the floor seen through it is bent by the waves, the more the
-    // deeper it lies under the surface; what stands in front of the water is never pulled in.
+    // deeper it lies; what stands in front of the water (nearer in the depth copy) is never pulled in.
     if (alpha < 0.995)
     {
         vec2 uv = gl_FragCoord.xy * _CameraTextureParams.xy;
-        float under = max(dot(worldPos - ScenePositionAt(uv), v), 0.0);
-        vec2 bent = uv + n.xz * (_Refraction * clamp(under * 0.35, 0.0, 1.0));
-        if (dot(_WorldSpaceCameraPos.xyz - ScenePositionAt(bent), v) < dist) bent = uv;
+        vec2 bent = uv + n.xz * (_Refraction * clamp(depth * 0.35, 0.0, 1.0));
+        if (texture(_CameraDepthTexture, bent).r < gl_FragCoord.z) bent = uv;
         vec3 seen = texture(_CameraOpaqueTexture, bent).rgb;
         fragColor = vec4(mix(seen, sea, alpha), 1.0);
         return;
