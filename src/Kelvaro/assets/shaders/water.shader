@@ -54,7 +54,7 @@ uniform vec4 _WaterFXParams;            // xy: 1 / size of the camera's buffer (
 #ifdef _REFRACTION
 uniform sampler2D _CameraOpaqueTexture; // the camera's picture before transparent things
 uniform sampler2D _CameraDepthTexture;  // and its depth
-uniform vec4 _CameraTextureParams;      // xy: 1 / size of both
+uniform vec4 _CameraTextureParams;      // xy: 1 / size of the camera's buffer (the copies cover the same view)
 uniform float _Refraction;              // how far the waves bend the floor seen through them, in screen fractions
 #endif
 in vec3 worldPos;
