@@ -66,8 +66,8 @@ public interface IRenderDevice
     void Draw(in DrawCall call);
     /// <summary>
     /// Copies <paramref name="source"/>'s colour and depth into <paramref name="destination"/> (both with
-    /// depth), scaled to its size: the colour filtered, the depth point-sampled. The current target stays
-    /// bound. A device that draws no picture copies nothing.
+    /// depth, the same size; a larger one gets the overlap). The current target stays bound. A device
+    /// that draws no picture copies nothing.
     /// </summary>
     void CopyTarget(RenderTexture source, RenderTexture destination) { }
     /// <summary>Marks the start of a named step (a pass or a profiling scope).</summary>

@@ -273,15 +273,13 @@ public static partial class VxpPipeline
         frame.Target = null;
     }
 
-    // The picture and depth so far, for transparent shaders that look through themselves,
-    // at half size: a quarter of the pixels to copy, and what is seen through glass or a liquid is soft anyway.
-    // Timed with the transparent stage it serves.
+    // The picture and depth so far, for transparent shaders that look through themselves, at the
+    // camera's size: the software renderer copies a same-size depth buffer in one plain pass, while a
+    // scaled one takes a much slower path. Timed with the transparent stage it serves.
     private static RenderTexture CopyForTransparents(IRenderDevice dev, CameraFrame frame)
     {
         long t = FrameTimings.Begin();
         var desc = frame.Descriptor;
-        desc.Width = Math.Max(1, desc.Width / 2);
-        desc.Height = Math.Max(1, desc.Height / 2);
         desc.DepthBufferBits = 24;
         var copy = Pool.Get(dev, desc, FilterMode.Bilinear);
         dev.CopyTarget(frame.Target!, copy);

@@ -37,8 +37,8 @@ public sealed class VxpPipelineAsset
     public bool AllowBloom { get; set; } = true;
     /// <summary>
     /// Whether frame-loop cameras copy their picture and depth after the opaque passes, for the
-    /// transparent shaders to read as "_CameraOpaqueTexture" and "_CameraDepthTexture" (a half-size
-    /// copy of the camera's buffer each frame, found from a pixel of the camera's buffer through
+    /// transparent shaders to read as "_CameraOpaqueTexture" and "_CameraDepthTexture" (a copy of the
+    /// camera's buffer each frame, found from a pixel of the camera's buffer through
     /// "_CameraTextureParams".xy; cameras rendered on request get none).
     /// </summary>
     public bool SupportsCameraDepthTexture { get; set; }

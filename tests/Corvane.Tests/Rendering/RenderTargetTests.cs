@@ -89,7 +89,7 @@ public class RenderTargetTests
         // One copy: the main camera's, not the one rendered on request from inside it.
         int at = Assert.Single(copies);
         var copy = events[at];
-        Assert.Equal((RenderTestScene.Device.ScreenWidth / 2, RenderTestScene.Device.ScreenHeight / 2), (copy.Width, copy.Height));
+        Assert.Equal((RenderTestScene.Device.ScreenWidth, RenderTestScene.Device.ScreenHeight), (copy.Width, copy.Height));
         Assert.NotSame(copy.Target, copy.BoundTarget);
         int solid = FindLastDraw(events, "solid"), glass = FindLastDraw(events, "glass");
         Assert.True(solid < at && at < glass, $"solid {solid}, copy {at}, glass {glass}");

@@ -92,16 +92,10 @@ public sealed unsafe partial class GlRenderDevice : IRenderDevice
     {
         if (source.FramebufferId == 0 || source.DepthBufferBits == 0 || destination.DepthBufferBits == 0) return;
         CreateTarget(destination);
-        int sw = source.Width, sh = source.Height, dw = destination.Width, dh = destination.Height;
+        int w = Math.Min(source.Width, destination.Width), h = Math.Min(source.Height, destination.Height);
         Gl.glBindFramebuffer(Gl.READ_FRAMEBUFFER, source.FramebufferId);
         Gl.glBindFramebuffer(Gl.DRAW_FRAMEBUFFER, destination.FramebufferId);
-        if (sw == dw && sh == dh) Gl.glBlitFramebuffer(0, 0, sw, sh, 0, 0, dw, dh, Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT, Gl.NEAREST);
-        else
-        {
-            // Depth can only be copied point-sampled; the colour is filtered down.
-            Gl.glBlitFramebuffer(0, 0, sw, sh, 0, 0, dw, dh, Gl.COLOR_BUFFER_BIT, Gl.LINEAR);
-            Gl.glBlitFramebuffer(0, 0, sw, sh, 0, 0, dw, dh, Gl.DEPTH_BUFFER_BIT, Gl.NEAREST);
-        }
+        Gl.glBlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT, Gl.NEAREST);
         Gl.glBindFramebuffer(Gl.FRAMEBUFFER, _bound?.FramebufferId ?? 0);
     }
 
