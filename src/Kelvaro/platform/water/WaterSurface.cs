@@ -20,8 +20,8 @@ namespace WaterSystem;
 /// effects buffer ("_WATER_FX": wake foam and churn). On "Low" it draws a plainer surface
 /// ("_WATER_SIMPLE": no ripples, crest glow or sparkles, one foam read); where the pipeline keeps a
 /// camera depth texture it bends the floor seen through clear water ("_REFRACTION"). Crest foam
-/// follows the ramp its surface data's foam settings choose (<see cref="SetSurfaceData"/>). A component that moves the water object
-/// itself turns <see cref="FollowCamera"/> off.
+/// follows the ramp its surface data's foam settings choose (<see cref="SetSurfaceData"/>). A
+/// component that moves the water object itself turns <see cref="FollowCamera"/> off.
 /// </summary>
 public sealed partial class WaterSurface : Renderer
 {
