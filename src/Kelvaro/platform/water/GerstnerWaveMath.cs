@@ -60,18 +60,61 @@ public static class GerstnerWaveMath
         float.IsFinite(w.amplitude) && float.IsFinite(w.direction) && float.IsFinite(w.wavelength) && w.wavelength > 1e-3f
         && float.IsFinite(w.origin.X) && float.IsFinite(w.origin.Y);
 
+    /// <summary>
+    /// The terms of one wave that do not depend on the sampled point, worked out once for a clock
+    /// time (<see cref="Prepare"/>) so that sampling many points, or one point over the surface
+    /// search's steps, divides and takes roots once per wave rather than once per wave per step.
+    /// </summary>
+    public struct PreparedWave
+    {
+        /// <summary>Wave number k = 2π / wavelength.</summary>
+        public float K;
+        /// <summary>ω·t, the phase the clock has moved the wave by.</summary>
+        public float Phase;
+        /// <summary>Amplitude.</summary>
+        public float A;
+        /// <summary>Steepness × amplitude: the reach of the horizontal motion.</summary>
+        public float QA;
+        /// <summary>Steepness × k × amplitude: the horizontal motion's share of the slope.</summary>
+        public float QKA;
+        /// <summary>Travel direction (directional waves) or origin (omnidirectional ones) on the plane.</summary>
+        public float X, Z;
+        /// <summary>True for a wave that spreads from its origin.</summary>
+        public bool Omni;
+    }
+
+    /// <summary>Works out the point-independent terms of the first <paramref name="count"/> packed waves at <paramref name="time"/> into <paramref name="into"/> (at least that long).</summary>
+    public static void Prepare(ReadOnlySpan<Vector4> packed, int count, float time, Span<PreparedWave> into)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Vector4 w0 = packed[2 * i], w1 = packed[2 * i + 1];
+            float k = 2f * MathF.PI / w0.W;
+            float omega = MathF.Sqrt(Gravity * k);
+            float q = w1.W, a = w0.Z;
+            bool omni = w1.Z > 0.5f;
+            into[i] = new PreparedWave
+            {
+                K = k, Phase = omega * time, A = a, QA = q * a, QKA = q * (k * a), Omni = omni,
+                X = omni ? w1.X : w0.X, Z = omni ? w1.Y : w0.Y,
+            };
+        }
+    }
+
     /// <summary>How far the waves move the water that rests at (<paramref name="x"/>, <paramref name="z"/>) at time <paramref name="time"/>.</summary>
     public static Vector3 Offset(ReadOnlySpan<Vector4> packed, int count, float x, float z, float time)
     {
+        Span<PreparedWave> waves = stackalloc PreparedWave[Math.Min(count, MaxWaves)];
+        Prepare(packed, waves.Length, time, waves);
         Vector3 o = default;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < waves.Length; i++)
         {
-            Phase(packed[2 * i], packed[2 * i + 1], x, z, time, out float dx, out float dz, out float f, out _);
-            float a = packed[2 * i].Z, q = packed[2 * i + 1].W;
+            ref readonly var w = ref waves[i];
+            Phase(w, x, z, out float dx, out float dz, out float f);
             float c = MathF.Cos(f);
-            o.X += q * a * dx * c;
-            o.Z += q * a * dz * c;
-            o.Y += a * MathF.Sin(f);
+            o.X += w.QA * dx * c;
+            o.Z += w.QA * dz * c;
+            o.Y += w.A * MathF.Sin(f);
         }
         return o;
     }
@@ -79,18 +122,26 @@ public static class GerstnerWaveMath
     /// <summary>The offset of the water resting at (<paramref name="x"/>, <paramref name="z"/>) and the surface normal there.</summary>
     public static Vector3 Evaluate(ReadOnlySpan<Vector4> packed, int count, float x, float z, float time, out Vector3 normal)
     {
+        Span<PreparedWave> waves = stackalloc PreparedWave[Math.Min(count, MaxWaves)];
+        Prepare(packed, waves.Length, time, waves);
+        return Evaluate(waves, x, z, out normal);
+    }
+
+    /// <summary>As <see cref="Evaluate(ReadOnlySpan{Vector4}, int, float, float, float, out Vector3)"/> from prepared waves.</summary>
+    public static Vector3 Evaluate(ReadOnlySpan<PreparedWave> waves, float x, float z, out Vector3 normal)
+    {
         Vector3 o = default;
         // Derivatives of the displaced surface along x (b) and z (t); the normal is t × b.
         float bx = 1f, by = 0f, bz = 0f, tx = 0f, ty = 0f, tz = 1f;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < waves.Length; i++)
         {
-            Phase(packed[2 * i], packed[2 * i + 1], x, z, time, out float dx, out float dz, out float f, out float k);
-            float a = packed[2 * i].Z, q = packed[2 * i + 1].W;
+            ref readonly var w = ref waves[i];
+            Phase(w, x, z, out float dx, out float dz, out float f);
             var (s, c) = MathF.SinCos(f);
-            o.X += q * a * dx * c;
-            o.Z += q * a * dz * c;
-            o.Y += a * s;
-            float ka = k * a, qkas = q * ka * s;
+            o.X += w.QA * dx * c;
+            o.Z += w.QA * dz * c;
+            o.Y += w.A * s;
+            float ka = w.K * w.A, qkas = w.QKA * s;
             bx -= qkas * dx * dx;
             by += ka * dx * c;
             bz -= qkas * dx * dz;
@@ -109,53 +160,59 @@ public static class GerstnerWaveMath
     /// </summary>
     public static Vector3 SurfaceAt(ReadOnlySpan<Vector4> packed, int count, Vector3 position, float time, out Vector3 normal)
     {
+        Span<PreparedWave> waves = stackalloc PreparedWave[Math.Min(count, MaxWaves)];
+        Prepare(packed, waves.Length, time, waves);
+        return SurfaceAt(waves, position, out normal);
+    }
+
+    /// <summary>As <see cref="SurfaceAt(ReadOnlySpan{Vector4}, int, Vector3, float, out Vector3)"/> from prepared waves.</summary>
+    public static Vector3 SurfaceAt(ReadOnlySpan<PreparedWave> waves, Vector3 position, out Vector3 normal)
+    {
         float x = position.X, z = position.Z;
         for (int it = 0; it < MaxSurfaceSteps; it++)
         {
-            var (ox, oz) = HorizontalOffset(packed, count, x, z, time);
+            var (ox, oz) = HorizontalOffset(waves, x, z);
             float nx = position.X - ox, nz = position.Z - oz;
             float moved = (nx - x) * (nx - x) + (nz - z) * (nz - z);
             x = nx;
             z = nz;
             if (moved < 1e-6f) break;   // within a millimetre
         }
-        var o = Evaluate(packed, count, x, z, time, out normal);
+        var o = Evaluate(waves, x, z, out normal);
         return new Vector3(position.X, o.Y, position.Z);
     }
 
     // The x and z of Offset alone (the same sums in the same order): the search needs no height.
-    private static (float X, float Z) HorizontalOffset(ReadOnlySpan<Vector4> packed, int count, float x, float z, float time)
+    private static (float X, float Z) HorizontalOffset(ReadOnlySpan<PreparedWave> waves, float x, float z)
     {
         float ox = 0f, oz = 0f;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < waves.Length; i++)
         {
-            Phase(packed[2 * i], packed[2 * i + 1], x, z, time, out float dx, out float dz, out float f, out _);
-            float a = packed[2 * i].Z, q = packed[2 * i + 1].W;
+            ref readonly var w = ref waves[i];
+            Phase(w, x, z, out float dx, out float dz, out float f);
             float c = MathF.Cos(f);
-            ox += q * a * dx * c;
-            oz += q * a * dz * c;
+            ox += w.QA * dx * c;
+            oz += w.QA * dz * c;
         }
         return (ox, oz);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Phase(Vector4 w0, Vector4 w1, float x, float z, float time, out float dx, out float dz, out float f, out float k)
+    private static void Phase(in PreparedWave w, float x, float z, out float dx, out float dz, out float f)
     {
-        k = 2f * MathF.PI / w0.W;
-        float omega = MathF.Sqrt(Gravity * k);
         float along;
-        if (w1.Z > 0.5f)
+        if (w.Omni)
         {
-            float rx = x - w1.X, rz = z - w1.Y;
+            float rx = x - w.X, rz = z - w.Z;
             float dist = MathF.Sqrt(rx * rx + rz * rz);
             if (dist > 1e-4f) { dx = rx / dist; dz = rz / dist; } else { dx = 0f; dz = 0f; }
             along = dist;
         }
         else
         {
-            dx = w0.X; dz = w0.Y;
+            dx = w.X; dz = w.Z;
             along = dx * x + dz * z;
         }
-        f = k * along - omega * time;
+        f = w.K * along - w.Phase;
     }
 }

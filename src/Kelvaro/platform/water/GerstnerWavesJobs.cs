@@ -34,8 +34,12 @@ public static class GerstnerWavesJobs
     private static bool _initialized;
     private static float _steepness = GerstnerWaveMath.DefaultSteepness;
 
+    // The waves prepared for the clock time of the direct queries (most in a step share one).
+    private static readonly GerstnerWaveMath.PreparedWave[] Prepared = new GerstnerWaveMath.PreparedWave[GerstnerWaveMath.MaxWaves];
+    private static float _preparedTime = float.NaN;
+
     // Native storage, alive while any caller holds a range.
-    private static NativeArray<Vector4> _jobWaves;
+    private static NativeArray<GerstnerWaveMath.PreparedWave> _jobWaves;
     private static NativeArray<Vector3> _points, _workPositions, _workNormals, _positions, _normals;
     private static readonly Dictionary<int, SampleRange> Ranges = [];
     private static readonly List<SampleRange> ByStart = [];
@@ -58,15 +62,15 @@ public static class GerstnerWavesJobs
     private struct WaveSampleJob : IJobParallelFor
     {
         public NativeArray<Vector3> Points, Positions, Normals;
-        public NativeArray<Vector4> Waves;
+        // The waves prepared for the batch's clock, once for all its points.
+        public NativeArray<GerstnerWaveMath.PreparedWave> Waves;
         public NativeArray<int> Indices;
         public int WaveCount;
-        public float Time;
 
         public readonly void Execute(int index)
         {
             int i = Indices[index];
-            Positions[i] = GerstnerWaveMath.SurfaceAt(Waves.AsSpan(), WaveCount, Points[i], Time, out var n);
+            Positions[i] = GerstnerWaveMath.SurfaceAt(Waves.AsSpan()[..WaveCount], Points[i], out var n);
             Normals[i] = n;
         }
     }
@@ -130,7 +134,7 @@ public static class GerstnerWavesJobs
         if (unusable > 0) Log.Warning($"GerstnerWavesJobs: {unusable} wave(s) with a non-finite value or no wavelength are left out.");
         if (waves.Length > GerstnerWaveMath.MaxWaves) Log.Warning($"GerstnerWavesJobs: {waves.Length} waves given, only the first {GerstnerWaveMath.MaxWaves} are used.");
         _initialized = true;
-        if (_jobWaves.IsCreated) _jobWaves.CopyFrom(Packed);
+        _preparedTime = float.NaN;
         PublishToShaders();
     }
 
@@ -208,10 +212,13 @@ public static class GerstnerWavesJobs
     public static void StartBatch()
     {
         if (Queued.Count == 0) return;
+        // The previous batch read the prepared waves: it is over before they change (it almost always is).
+        _batch.Complete();
+        GerstnerWaveMath.Prepare(Packed, _waveCount, _queuedTime, _jobWaves.AsSpan());
         var job = new WaveSampleJob
         {
             Points = _points, Positions = _workPositions, Normals = _workNormals, Waves = _jobWaves,
-            Indices = _queuedPoints, WaveCount = _waveCount, Time = _queuedTime,
+            Indices = _queuedPoints, WaveCount = _waveCount,
         };
         _batch = JobScheduler.ScheduleParallel(job, _queuedPointCount, BatchSize);
         BatchesStarted++;
@@ -259,7 +266,13 @@ public static class GerstnerWavesJobs
     public static Vector3 GetSurface(Vector3 position, out Vector3 normal)
     {
         EnsureInit();
-        return GerstnerWaveMath.SurfaceAt(Packed, _waveCount, position, WaveTime, out normal);
+        float time = WaveTime;
+        if (time != _preparedTime)
+        {
+            GerstnerWaveMath.Prepare(Packed, _waveCount, time, Prepared);
+            _preparedTime = time;
+        }
+        return GerstnerWaveMath.SurfaceAt(Prepared.AsSpan(0, _waveCount), position, out normal);
     }
 
     /// <summary>The water height above or below <paramref name="position"/> now.</summary>
@@ -273,6 +286,7 @@ public static class GerstnerWavesJobs
         _waveCount = 0;
         _maxHeight = 0f;
         _initialized = false;
+        _preparedTime = float.NaN;
         _steepness = GerstnerWaveMath.DefaultSteepness;
     }
 
@@ -347,7 +361,7 @@ public static class GerstnerWavesJobs
         _workNormals = new NativeArray<Vector3>(MaxPoints);
         _positions = new NativeArray<Vector3>(MaxPoints);
         _normals = new NativeArray<Vector3>(MaxPoints);
-        _jobWaves = new NativeArray<Vector4>(Packed);
+        _jobWaves = new NativeArray<GerstnerWaveMath.PreparedWave>(GerstnerWaveMath.MaxWaves);
         _queuedPoints = new NativeArray<int>(MaxPoints);
     }
 
