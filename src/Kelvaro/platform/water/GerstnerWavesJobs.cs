@@ -35,11 +35,12 @@ public static class GerstnerWavesJobs
     private static float _steepness = GerstnerWaveMath.DefaultSteepness;
 
     // The waves prepared for the clock time of the direct queries (most in a step share one).
-    private static readonly GerstnerWaveMath.PreparedWave[] Prepared = new GerstnerWaveMath.PreparedWave[GerstnerWaveMath.MaxWaves];
+    private static readonly GerstnerWaveMath.WaveBlock[] Prepared = new GerstnerWaveMath.WaveBlock[GerstnerWaveMath.MaxBlocks];
+    private static int _preparedBlocks;
     private static float _preparedTime = float.NaN;
 
     // Native storage, alive while any caller holds a range.
-    private static NativeArray<GerstnerWaveMath.PreparedWave> _jobWaves;
+    private static NativeArray<GerstnerWaveMath.WaveBlock> _jobWaves;
     private static NativeArray<Vector3> _points, _workPositions, _workNormals, _positions, _normals;
     private static readonly Dictionary<int, SampleRange> Ranges = [];
     private static readonly List<SampleRange> ByStart = [];
@@ -63,14 +64,14 @@ public static class GerstnerWavesJobs
     {
         public NativeArray<Vector3> Points, Positions, Normals;
         // The waves prepared for the batch's clock, once for all its points.
-        public NativeArray<GerstnerWaveMath.PreparedWave> Waves;
+        public NativeArray<GerstnerWaveMath.WaveBlock> Waves;
         public NativeArray<int> Indices;
-        public int WaveCount;
+        public int Blocks;
 
         public readonly void Execute(int index)
         {
             int i = Indices[index];
-            Positions[i] = GerstnerWaveMath.SurfaceAt(Waves.AsSpan()[..WaveCount], Points[i], out var n);
+            Positions[i] = GerstnerWaveMath.SurfaceAt(Waves.AsSpan()[..Blocks], Points[i], out var n);
             Normals[i] = n;
         }
     }
@@ -214,11 +215,11 @@ public static class GerstnerWavesJobs
         if (Queued.Count == 0) return;
         // The previous batch read the prepared waves: it is over before they change (it almost always is).
         _batch.Complete();
-        GerstnerWaveMath.Prepare(Packed, _waveCount, _queuedTime, _jobWaves.AsSpan());
+        int blocks = GerstnerWaveMath.Prepare(Packed, _waveCount, _queuedTime, _jobWaves.AsSpan());
         var job = new WaveSampleJob
         {
             Points = _points, Positions = _workPositions, Normals = _workNormals, Waves = _jobWaves,
-            Indices = _queuedPoints, WaveCount = _waveCount,
+            Indices = _queuedPoints, Blocks = blocks,
         };
         _batch = JobScheduler.ScheduleParallel(job, _queuedPointCount, BatchSize);
         BatchesStarted++;
@@ -269,10 +270,10 @@ public static class GerstnerWavesJobs
         float time = WaveTime;
         if (time != _preparedTime)
         {
-            GerstnerWaveMath.Prepare(Packed, _waveCount, time, Prepared);
+            _preparedBlocks = GerstnerWaveMath.Prepare(Packed, _waveCount, time, Prepared);
             _preparedTime = time;
         }
-        return GerstnerWaveMath.SurfaceAt(Prepared.AsSpan(0, _waveCount), position, out normal);
+        return GerstnerWaveMath.SurfaceAt(Prepared.AsSpan(0, _preparedBlocks), position, out normal);
     }
 
     /// <summary>The water height above or below <paramref name="position"/> now.</summary>
@@ -361,7 +362,7 @@ public static class GerstnerWavesJobs
         _workNormals = new NativeArray<Vector3>(MaxPoints);
         _positions = new NativeArray<Vector3>(MaxPoints);
         _normals = new NativeArray<Vector3>(MaxPoints);
-        _jobWaves = new NativeArray<GerstnerWaveMath.PreparedWave>(GerstnerWaveMath.MaxWaves);
+        _jobWaves = new NativeArray<GerstnerWaveMath.WaveBlock>(GerstnerWaveMath.MaxBlocks);
         _queuedPoints = new NativeArray<int>(MaxPoints);
     }
 
