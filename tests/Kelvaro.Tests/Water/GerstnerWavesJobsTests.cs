@@ -194,6 +194,24 @@ public sealed class GerstnerWavesJobsTests : IDisposable
     }
 
     [Fact]
+    public void The_direct_query_answers_for_the_waves_and_the_clock_of_the_moment()
+    {
+        GerstnerWavesJobs.SetWaves([new Wave(0.5f, 30f, 15f, Vector2.Zero, false)]);
+        var points = Enumerable.Range(0, 12).Select(i => new Vector3(1.7f * i, 0f, -0.9f * i)).ToArray();
+        // More points than the answers kept, asked twice over, then after new waves and a step of the clock.
+        for (int round = 0; round < 4; round++)
+        {
+            if (round == 2) GerstnerWavesJobs.SetWaves([new Wave(0.3f, 100f, 9f, new Vector2(4f, 4f), true)]);
+            if (round == 3) _host.Step(1);
+            foreach (var p in points.Concat(points.Take(3)))
+            {
+                var got = GerstnerWavesJobs.GetSurface(p, out var normal);
+                AssertSurface(p, GerstnerWavesJobs.WaveTime, got, normal);
+            }
+        }
+    }
+
+    [Fact]
     public void The_shader_include_uses_the_same_limits_and_layout()
     {
         string text = File.ReadAllText(Path.Combine(Application.AssetsPath, "shaders", "gerstner.glsl"));

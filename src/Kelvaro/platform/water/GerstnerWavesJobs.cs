@@ -38,6 +38,9 @@ public static class GerstnerWavesJobs
     private static readonly GerstnerWaveMath.WaveBlock[] Prepared = new GerstnerWaveMath.WaveBlock[GerstnerWaveMath.MaxBlocks];
     private static int _preparedBlocks;
     private static float _preparedTime = float.NaN;
+    // The last direct answers at the prepared time, oldest overwritten first.
+    private static readonly (Vector3 Position, Vector3 Surface, Vector3 Normal)[] Answers = new (Vector3, Vector3, Vector3)[8];
+    private static int _answered, _nextAnswer;
 
     // Native storage, alive while any caller holds a range.
     private static NativeArray<GerstnerWaveMath.WaveBlock> _jobWaves;
@@ -272,8 +275,22 @@ public static class GerstnerWavesJobs
         {
             _preparedBlocks = GerstnerWaveMath.Prepare(Packed, _waveCount, time, Prepared);
             _preparedTime = time;
+            _answered = _nextAnswer = 0;
         }
-        return GerstnerWaveMath.SurfaceAt(Prepared.AsSpan(0, _preparedBlocks), position, out normal);
+        // A boat asks about the same point several times a step (its engine, its steering, its
+        // bumps): the answer of the same point at the same time is kept for the rest of that time.
+        for (int i = 0; i < _answered; i++)
+        {
+            ref readonly var a = ref Answers[i];
+            if (a.Position != position) continue;
+            normal = a.Normal;
+            return a.Surface;
+        }
+        var surface = GerstnerWaveMath.SurfaceAt(Prepared.AsSpan(0, _preparedBlocks), position, out normal);
+        Answers[_nextAnswer] = (position, surface, normal);
+        _nextAnswer = (_nextAnswer + 1) % Answers.Length;
+        _answered = Math.Min(_answered + 1, Answers.Length);
+        return surface;
     }
 
     /// <summary>The water height above or below <paramref name="position"/> now.</summary>
