@@ -21,7 +21,7 @@ public static class Harbour
     public const float BasinDepth = 2.6f, BasinLength = 18f;
 
     private static readonly Color32 Stone = new(200, 190, 172, 255), StoneCourse = new(178, 166, 146, 255), Coping = new(226, 218, 202, 255), Paving = new(214, 202, 180, 255);
-    private static readonly Color32 Iron = new(58, 62, 68, 255), Lamp = new(255, 236, 170, 255);
+    private static readonly Color32 Iron = new(58, 62, 68, 255), Lamp = new(255, 236, 170, 60);
 
     private static readonly Vector3 Shore = IslandTerrain.ShorePoint(IslandTerrain.HarbourAngle);
     private static readonly Vector3 Out = Vector3.Normalize(Shore with { Y = 0 });
