@@ -36,10 +36,38 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
     {
         Current?.Dispose();
         _world = new World { AllowDeactivation = false };
+        Prewarm();
         // Trigger overlaps are only seen while a body is awake, so bodies never sleep.
         _triggers = new TriggerTracker(_world.NarrowPhaseFilter, _shapeOwners, _contacts);
         _world.NarrowPhaseFilter = _triggers;
         Current = this;
+    }
+
+    [ThreadStatic] private static bool _solverWarm;
+
+    // A new Jitter world grows its contact pools and tables on the first touches it sees, and the
+    // collision solver makes its buffers on the first deep overlap a thread meets: a few touching
+    // spheres far below play, stepped once and removed, and one deep overlap test let that happen
+    // while the world is made rather than when the first boats bump.
+    private void Prewarm()
+    {
+        const int count = 16;
+        var warm = new JBody[count];
+        for (int i = 0; i < count; i++)
+        {
+            var jb = _world.CreateRigidBody();
+            jb.AddShape(new SphereShape(1f));
+            jb.Position = new JVector(i * 0.1f, -10000f, 0f);
+            jb.AffectedByGravity = false;
+            warm[i] = jb;
+        }
+        _world.Step(1f / 60f, false);
+        foreach (var jb in warm) _world.Remove(jb);
+        if (_solverWarm) return;
+        _solverWarm = true;
+        var a = new SphereShape(1f);
+        var b = new SphereShape(1f);
+        Jitter2.Collision.NarrowPhase.Collision(a, b, JQuaternion.Identity, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
     }
 
     /// <summary>Gravity in metres per second squared ((0, −9.81, 0) by default).</summary>

@@ -77,6 +77,8 @@ public sealed class Boat : Component
     public void Setup(int player, bool isHuman, BoatLivery livery)
     {
         _playerIndex = player - 1;
+        // A time per line crossing (the start and each lap), room made now rather than at the start line.
+        SplitTimes.Capacity = Math.Max(SplitTimes.Capacity, RaceManager.GetLapCount() + 2);
         if (cam != null)
         {
             int layer = Layers.NameToLayer("Player" + player);
