@@ -32,7 +32,9 @@ public sealed class Label : Graphic
     private TextOverflow _overflow;
 
     private readonly StyledText _styled = new();
-    private TextLayout? _layout, _measure;
+    // The drawing layout's buffers are made with the label, so a display first shown mid-game allocates nothing.
+    private readonly TextLayout _layout = new();
+    private TextLayout? _measure;
     private bool _parsed, _laid, _measured;
     private TextBox _box;
     private float _measureScale;
@@ -94,7 +96,7 @@ public sealed class Label : Graphic
     public string PlainText { get { Parse(); return _styled.Plain(); } }
 
     /// <summary>Size of the text block as laid out in the current rectangle, in canvas units (after the UI has been drawn or laid out).</summary>
-    public Vector2 TextSize => _layout == null ? Vector2.Zero : new Vector2(_layout.Width, _layout.Height);
+    public Vector2 TextSize => new(_layout.Width, _layout.Height);
 
     /// <summary>Width in canvas units of <paramref name="text"/> in this label's size and face, markup not interpreted.</summary>
     public float MeasurePlainWidth(ReadOnlySpan<char> text)
@@ -148,7 +150,6 @@ public sealed class Label : Graphic
         Parse();
         var size = Rect.CanvasRect.Size;
         var box = new TextBox(size.X, size.Y, _wrap, _overflow == TextOverflow.Ellipsis, _alignment, _lineSpacing, _charSpacing, scale);
-        _layout ??= new TextLayout();
         if (!_laid || box != _box)
         {
             _layout.Build(_styled, box, r);

@@ -47,6 +47,8 @@ public sealed partial class RaceUI
     public void Setup(int player)
     {
         _playerIndex = player;
+        // The map's picture is taken now, while the driving display is still hidden, not when the race starts.
+        map?.SceneObject.GetComponentInChildren<MiniMapCapture>(includeInactive: true)?.Capture();
         var entries = RaceManager.RaceData?.boats;
         _boat = entries != null && (uint)player < (uint)entries.Count ? entries[player].Boat : null;
         _totalLaps = RaceManager.GetLapCount();
