@@ -21,8 +21,9 @@ public enum TextOverflow
 public sealed class Label : Graphic
 {
     private string _text = "";
-    // Text set from a span lives in _chars until someone reads Text, so per-frame text costs no allocation.
-    private char[] _chars = [];
+    // Text set from a span lives in _chars until someone reads Text, so per-frame text costs no
+    // allocation; room for a clock or a counter is made with the label.
+    private char[] _chars = new char[16];
     private int _charCount;
     private bool _fromChars;
     private float _fontSize = 24f, _lineSpacing, _charSpacing;

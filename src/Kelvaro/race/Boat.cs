@@ -101,6 +101,8 @@ public sealed class Boat : Component
             SceneObject.Destroy(_controller);
         }
         _controller = isHuman ? SceneObject.AddComponent<HumanController>() : SceneObject.AddComponent<AiController>();
+        // The computer waits on the grid with the others, so the start adds no component.
+        if (isHuman && RaceOptions.Autopilot && GetComponent<Autopilot>() == null) SceneObject.AddComponent<Autopilot>();
     }
 
     /// <summary>Applies <paramref name="livery"/> to the hull and engine renderers (each gets its own material copy).</summary>

@@ -22,8 +22,19 @@ public sealed partial class RaceUI
     private int _shownLap = int.MinValue, _shownPlace = int.MinValue, _shownSpeed = int.MinValue;
     private long _shownTotalMs = long.MinValue, _shownLapMs = long.MinValue;
     private int _shownFinish = int.MinValue, _shownOffCourse = int.MinValue;
-    private static readonly string?[] FinishTexts = new string?[121];
-    private static readonly string?[] OffCourseTexts = new string?[11];
+    private const string FinishFormat = "{0} s to finish, or DNF", OffCourseFormat = "Return to the course! Back on the line in {0} s";
+    private static readonly string[] FinishTexts, OffCourseTexts;
+
+    // Made with the first display (a static constructor runs then, not at the first use during the
+    // race), so a countdown that starts mid-race builds no text.
+    static RaceUI()
+    {
+        FinishTexts = Texts(FinishFormat, 121);
+        OffCourseTexts = Texts(OffCourseFormat, 11);
+    }
+
+    private static string[] Texts(string format, int count) =>
+        Enumerable.Range(0, count).Select(s => string.Format(CultureInfo.InvariantCulture, format, s)).ToArray();
     private Action<bool>? _onRaceStarted;
 
     /// <summary>Entry index bound by <see cref="Setup"/>.</summary>
@@ -210,18 +221,16 @@ public sealed partial class RaceUI
         if (finish == _shownFinish && off == _shownOffCourse) return;
         _shownFinish = finish;
         _shownOffCourse = off;
-        string finishText = finish < 0 ? "" : Seconds(FinishTexts, finish, "{0} s to finish, or DNF");
-        string offText = off < 0 ? "" : Seconds(OffCourseTexts, off, "Return to the course! Back on the line in {0} s");
+        string finishText = finish < 0 ? "" : Seconds(FinishTexts, finish, FinishFormat);
+        string offText = off < 0 ? "" : Seconds(OffCourseTexts, off, OffCourseFormat);
         notice.Text = offText.Length == 0 ? finishText : finishText.Length == 0 ? offText : offText + "\n" + finishText;
         var panel = noticePanel ?? notice.SceneObject;
         bool show = notice.Text.Length > 0;
         if (panel.ActiveSelf != show) panel.SetActive(show);
     }
 
-    private static string Seconds(string?[] cache, int seconds, string format) =>
-        (uint)seconds < (uint)cache.Length
-            ? cache[seconds] ??= string.Format(CultureInfo.InvariantCulture, format, seconds)
-            : string.Format(CultureInfo.InvariantCulture, format, seconds);
+    private static string Seconds(string[] cache, int seconds, string format) =>
+        (uint)seconds < (uint)cache.Length ? cache[seconds] : string.Format(CultureInfo.InvariantCulture, format, seconds);
 
     /// <summary>With <paramref name="enable"/>, refreshes every loaded results row and shows the driving display; otherwise hides it.</summary>
     public void SetGameplayUi(bool enable)
