@@ -160,6 +160,16 @@ public sealed class Label : Graphic
         return _layout;
     }
 
+    // Asks the renderer for a glyph of every face and size this text uses at canvas scale
+    // <paramref name="scale"/>, so it has them ready before the label is first drawn.
+    internal void PrepareFont(IUiRenderer r, float scale)
+    {
+        Parse();
+        var styles = _styled.Styles;
+        if (styles.Count == 0) r.GlyphAdvance(_style, _fontSize * r.CellScale * scale, ' ');
+        for (int i = 0; i < styles.Count; i++) r.GlyphAdvance(styles[i].Face, styles[i].Size * r.CellScale * scale, ' ');
+    }
+
     private void Parse()
     {
         if (_parsed) return;

@@ -58,8 +58,9 @@ public sealed partial class RaceUI
     public void Setup(int player)
     {
         _playerIndex = player;
-        // The map's picture is taken now, while the driving display is still hidden, not when the race starts.
+        // The map's picture and the fonts of the hidden panels are made now, not when the race starts.
         map?.SceneObject.GetComponentInChildren<MiniMapCapture>(includeInactive: true)?.Capture();
+        GetComponent<Corvane.UI.Canvas>()?.PrepareFonts();
         var entries = RaceManager.RaceData?.boats;
         _boat = entries != null && (uint)player < (uint)entries.Count ? entries[player].Boat : null;
         _totalLaps = RaceManager.GetLapCount();
@@ -93,6 +94,7 @@ public sealed partial class RaceUI
             obj.Name += entries[i].boatName;
             obj.GetComponent<PlayerMarker>()?.Setup(entries[i]);
         }
+        GetComponent<Corvane.UI.Canvas>()?.PrepareFonts();
     }
 
     private IEnumerator CreateMapMarkers()
@@ -120,6 +122,7 @@ public sealed partial class RaceUI
             _raceStats[i] = row;
             if (row != null && race.boats[i].Boat is { } boat) row.Setup(boat);
         }
+        GetComponent<Corvane.UI.Canvas>()?.PrepareFonts();
     }
 
     /// <summary>Shows lap <paramref name="lap"/> of the race's total as "lap/total".</summary>
