@@ -41,7 +41,8 @@ public sealed partial class HeadlessRenderDevice
 
     private void Hold(PropertySheet sheet, int frame)
     {
-        foreach (var t in sheet.Textures.Values)
+        // Over the pairs, not Values: that view is an object made on a sheet's first draw.
+        foreach (var (_, t) in sheet.Textures)
         {
             if (t is not Texture2D t2) continue;
             if (!_textures.ContainsKey(t2)) TexturesCreated++;
