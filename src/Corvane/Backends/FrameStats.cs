@@ -16,7 +16,7 @@ public sealed class FrameStats
     private string? _shownScene;
     private long _shownRequestedAt;
     private bool _shownIsMenu;
-    private readonly long[] _stagesStart = new long[FrameTimings.StageCount], _stagesEnd = new long[FrameTimings.StageCount];
+    private readonly long[] _stagesStart = new long[FrameTimings.TotalsLength], _stagesEnd = new long[FrameTimings.TotalsLength];
 
     /// <summary>Frames recorded.</summary>
     public int Frames { get; private set; }
@@ -104,18 +104,26 @@ public sealed class FrameStats
         return text.ToString();
     }
 
-    /// <summary>Mean milliseconds per recorded frame of each stage: "stages: input …, render … (culling …, …), ui …, audio …, present …".</summary>
+    /// <summary>
+    /// Mean milliseconds per recorded frame of each stage: "stages: input …, render … (culling …, …,
+    /// then each named section), ui …, audio …, present …".
+    /// </summary>
     public string StageLine()
     {
-        string Ms(FrameStage s)
+        string Ms(int index)
         {
             if (Frames == 0) return "0.00";
-            long ticks = _stagesEnd[(int)s] - _stagesStart[(int)s];
+            long ticks = _stagesEnd[index] - _stagesStart[index];
             return (ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Frames).ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
         }
-        return $"stages (ms/frame): input {Ms(FrameStage.Input)}, physics {Ms(FrameStage.Physics)}, frame {Ms(FrameStage.Frame)}, after-frame {Ms(FrameStage.AfterFrame)}, "
-            + $"render {Ms(FrameStage.Render)} (culling {Ms(FrameStage.Culling)}, shadows {Ms(FrameStage.Shadows)}, opaque {Ms(FrameStage.Opaque)}, sky {Ms(FrameStage.Sky)}, "
-            + $"transparent {Ms(FrameStage.Transparent)}, post {Ms(FrameStage.Post)}), ui {Ms(FrameStage.UI)}, audio {Ms(FrameStage.Audio)}, present {Ms(FrameStage.Present)}";
+        string S(FrameStage s) => Ms((int)s);
+        var line = new System.Text.StringBuilder();
+        line.Append($"stages (ms/frame): input {S(FrameStage.Input)}, physics {S(FrameStage.Physics)}, frame {S(FrameStage.Frame)}, after-frame {S(FrameStage.AfterFrame)}, ")
+            .Append($"render {S(FrameStage.Render)} (culling {S(FrameStage.Culling)}, shadows {S(FrameStage.Shadows)}, opaque {S(FrameStage.Opaque)}, sky {S(FrameStage.Sky)}, ")
+            .Append($"transparent {S(FrameStage.Transparent)}, post {S(FrameStage.Post)}");
+        for (int i = 0; i < FrameTimings.SectionCount; i++) line.Append(", ").Append(FrameTimings.SectionName(i)).Append(' ').Append(Ms(FrameTimings.StageCount + i));
+        line.Append($"), ui {S(FrameStage.UI)}, audio {S(FrameStage.Audio)}, present {S(FrameStage.Present)}");
+        return line.ToString();
     }
 
     /// <summary>The line of a simulated run: simulated seconds, wall seconds and how many times real time that is.</summary>

@@ -21,6 +21,8 @@ internal sealed class CameraFrame
     public Vector3 Position;
     /// <summary>What render passes are given.</summary>
     public RenderingData Data;
+    /// <summary>True for a camera rendered on request (from inside another camera's notifications).</summary>
+    public bool OnRequest;
 
     /// <summary>Starts the frame of <paramref name="camera"/>, forgetting the previous camera's.</summary>
     public void Begin(Camera camera, RenderTexture? output, RectInt rect, RenderTargetDescriptor descriptor)
@@ -33,5 +35,6 @@ internal sealed class CameraFrame
         Descriptor = descriptor;
         Position = camera.Transform.Position;
         Data = default;
+        OnRequest = false;
     }
 }

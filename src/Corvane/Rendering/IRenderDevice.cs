@@ -64,6 +64,12 @@ public interface IRenderDevice
     void Clear(ClearFlag flags, Color color);
     /// <summary>Draws one call.</summary>
     void Draw(in DrawCall call);
+    /// <summary>
+    /// Copies <paramref name="source"/>'s colour and depth into <paramref name="destination"/> (both with
+    /// depth, the same size; a larger one gets the overlap). The current target stays bound. A device
+    /// that draws no picture copies nothing.
+    /// </summary>
+    void CopyTarget(RenderTexture source, RenderTexture destination) { }
     /// <summary>Marks the start of a named step (a pass or a profiling scope).</summary>
     void BeginSample(string name);
     /// <summary>Marks the end of a named step.</summary>

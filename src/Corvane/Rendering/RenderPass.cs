@@ -17,6 +17,11 @@ public abstract class RenderPass
 
     /// <summary>A name for logs and the recorded pass order.</summary>
     public string Name { get; set; }
+    /// <summary>
+    /// The <see cref="FrameTimings"/> section the pass's set-up, clear and work are timed in
+    /// (from <see cref="FrameTimings.Section"/>); −1, the default, leaves the pass untimed.
+    /// </summary>
+    public int TimingSection { get; set; } = -1;
     /// <summary>When the pass runs (an ordering key).</summary>
     public InjectionPoint InjectionPoint { get; set; } = InjectionPoint.AfterRenderingOpaques;
 

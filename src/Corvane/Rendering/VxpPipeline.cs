@@ -145,6 +145,7 @@ public static partial class VxpPipeline
         try
         {
             if (!PrepareTarget(dev, cam, frame)) return false;
+            frame.OnRequest = onRequest;
             Context.Camera = cam;
             if (!onRequest) RaiseCamera(BeginCameraHandlers, cam);
             if (!cam.IsAlive || !cam.IsActiveAndEnabled) return false;
@@ -252,7 +253,9 @@ public static partial class VxpPipeline
         next = RunPassesUpTo(dev, frame, queue, next, InjectionPoint.BeforeRenderingSkybox);
         DrawStep(dev, frame, FrameStage.Sky);
         next = RunPassesUpTo(dev, frame, queue, next, InjectionPoint.BeforeRenderingTransparents);
+        var copy = frame.Data.Asset.SupportsCameraDepthTexture && !frame.OnRequest ? CopyForTransparents(dev, frame) : null;
         DrawStep(dev, frame, FrameStage.Transparent);
+        Pool.Release(copy);
         next = RunPassesUpTo(dev, frame, queue, next, InjectionPoint.BeforeRenderingPostProcessing);
         DrawStep(dev, frame, FrameStage.Post);
         frame.AfterPost = true;
@@ -269,6 +272,28 @@ public static partial class VxpPipeline
         Pool.Release(frame.Target);
         frame.Target = null;
     }
+
+    // The picture and depth so far, for transparent shaders that look through themselves, at the
+    // camera's size: the software renderer copies a same-size depth buffer in one plain pass, while a
+    // scaled one takes a much slower path. Timed with the transparent stage it serves.
+    private static RenderTexture CopyForTransparents(IRenderDevice dev, CameraFrame frame)
+    {
+        long t = FrameTimings.Begin();
+        var desc = frame.Descriptor;
+        desc.DepthBufferBits = 24;
+        var copy = Pool.Get(dev, desc, FilterMode.Bilinear);
+        dev.CopyTarget(frame.Target!, copy);
+        Shader.Globals.SetTexture(CameraOpaqueTextureId, copy);
+        Shader.Globals.SetTexture(CameraDepthTextureId, copy.DepthTexture);
+        // Shaders find their place in it from their pixel in the camera's own buffer.
+        Shader.Globals.SetVector(CameraTextureParamsId, new System.Numerics.Vector4(1f / frame.Descriptor.Width, 1f / frame.Descriptor.Height, copy.Width, copy.Height));
+        FrameTimings.End(FrameStage.Transparent, t);
+        return copy;
+    }
+
+    private static readonly int CameraOpaqueTextureId = Shader.PropertyToID("_CameraOpaqueTexture");
+    private static readonly int CameraDepthTextureId = Shader.PropertyToID("_CameraDepthTexture");
+    private static readonly int CameraTextureParamsId = Shader.PropertyToID("_CameraTextureParams");
 
     // One of the pipeline's own drawing steps, sampled on the device and timed; a failure is logged and the camera goes on.
     private static void DrawStep(IRenderDevice dev, CameraFrame frame, FrameStage stage)
@@ -306,6 +331,8 @@ public static partial class VxpPipeline
         while (next < queue.Count && (int)queue[next].InjectionPoint <= (int)last)
         {
             var pass = queue[next++];
+            int section = pass.TimingSection;
+            long t = section >= 0 ? FrameTimings.BeginSection() : 0;
             pass.ResetTarget();
             try
             {
@@ -321,6 +348,7 @@ public static partial class VxpPipeline
             catch (Exception e) { Log.Error($"Render pass {pass.Name} failed: {e}"); }
             finally { dev.EndSample(pass.Name); }
             BindCameraTarget(dev, frame);
+            if (section >= 0) FrameTimings.EndSection(section, t);
         }
         return next;
     }

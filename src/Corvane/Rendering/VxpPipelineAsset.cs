@@ -35,6 +35,13 @@ public sealed class VxpPipelineAsset
     public bool PostProcessing { get; set; } = true;
     /// <summary>Whether bloom may run (it costs three small passes).</summary>
     public bool AllowBloom { get; set; } = true;
+    /// <summary>
+    /// Whether frame-loop cameras copy their picture and depth after the opaque passes, for the
+    /// transparent shaders to read as "_CameraOpaqueTexture" and "_CameraDepthTexture" (a copy of the
+    /// camera's buffer each frame, found from a pixel of the camera's buffer through
+    /// "_CameraTextureParams".xy; cameras rendered on request get none).
+    /// </summary>
+    public bool SupportsCameraDepthTexture { get; set; }
     /// <summary>The renderer whose features add passes.</summary>
     public VxpRendererData Renderer { get; set; }
 }

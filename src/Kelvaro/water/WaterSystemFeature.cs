@@ -64,8 +64,8 @@ public sealed class WaterSystemFeature : RenderFeature
     /// <inheritdoc />
     public override void Create()
     {
-        m_WaterFxPass = new WaterFxPass { InjectionPoint = InjectionPoint.BeforeRenderingOpaques };
-        m_CausticsPass = new WaterCausticsPass();
+        m_WaterFxPass = new WaterFxPass { InjectionPoint = InjectionPoint.BeforeRenderingOpaques, TimingSection = WaterTimings.Effects };
+        m_CausticsPass = new WaterCausticsPass { TimingSection = WaterTimings.Caustics };
 
         causticShader ??= Shader.Find(CausticShaderName);
         if (causticShader == null) return;
@@ -102,6 +102,9 @@ public sealed class WaterSystemFeature : RenderFeature
     /// <inheritdoc />
     public override void AddRenderPasses(VxpRenderer renderer, ref RenderingData renderingData)
     {
+        // A camera that does not see the sea (the reflection's) needs neither its effects nor its caustics.
+        var sea = WaterSurface.Current;
+        if (sea != null && (renderingData.Camera.CullingMask & (1 << sea.SceneObject.Layer)) == 0) return;
         if (m_WaterFxPass != null) renderer.EnqueuePass(m_WaterFxPass);
         if (m_CausticsPass != null) renderer.EnqueuePass(m_CausticsPass);
     }
@@ -122,15 +125,21 @@ public sealed class WaterSystemFeature : RenderFeature
 
     private static WaterSystemFeature WithPattern() => new() { causticTexture = CausticsPattern.Create() };
 
+    /// <summary>The first quality level whose cameras keep a depth texture for the sea's refraction ("Medium").</summary>
+    public const int RefractionFromLevel = 1;
+
     /// <summary>
     /// Adds a water feature to the renderer of every quality level's pipeline asset that has none
-    /// (levels sharing a renderer get one feature); returns the current asset's.
+    /// (levels sharing a renderer get one feature) and asks for the camera depth texture from
+    /// <see cref="RefractionFromLevel"/> up; returns the current asset's.
     /// </summary>
     public static WaterSystemFeature EnsureRegistered()
     {
         var levels = QualitySettings.Levels;
         for (int i = 0; i < levels.Count; i++)
         {
+            // The sea refracts the floor in the shallows from the camera's depth and picture on these levels.
+            if (i >= RefractionFromLevel) levels[i].Pipeline.SupportsCameraDepthTexture = true;
             var renderer = levels[i].Pipeline.Renderer;
             if (renderer.GetFeature<WaterSystemFeature>() == null) renderer.AddFeature(WithPattern());
         }

@@ -41,6 +41,43 @@ public class FrameTimingsTests
     }
 
     [Fact]
+    public void A_named_section_holds_the_stages_run_inside_it_and_the_line_names_it()
+    {
+        using var host = new HeadlessHost();
+        int id = FrameTimings.Section("test section");
+        Assert.Equal(id, FrameTimings.Section("test section"));
+        var stats = new FrameStats(warmupFrames: 1);
+        stats.Record(1.0);
+
+        long render = FrameTimings.Begin();
+        long section = FrameTimings.BeginSection();
+        long opaque = FrameTimings.Begin();
+        Spin();
+        FrameTimings.End(FrameStage.Opaque, opaque);
+        FrameTimings.EndSection(id, section);
+        // After the section closes, stages count again.
+        long sky = FrameTimings.Begin();
+        FrameTimings.End(FrameStage.Sky, sky);
+        FrameTimings.End(FrameStage.Render, render);
+        stats.Record(1.0);
+
+        Assert.Equal(0, FrameTimings.Total(FrameStage.Opaque));
+        Assert.True(FrameTimings.Total(FrameStage.Sky) > 0);
+        Assert.True(FrameTimings.SectionTotal(id) >= Busy.Spin);
+        Assert.True(FrameTimings.Total(FrameStage.Render) >= FrameTimings.SectionTotal(id));
+        string line = stats.StageLine();
+        double ms = double.Parse(line.Split("test section ")[1].Split(new[] { ',', ')' })[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(ms >= 3.0, line);
+        Assert.Throws<ArgumentException>(() => FrameTimings.Section(" "));
+    }
+
+    private static void Spin()
+    {
+        long until = Stopwatch.GetTimestamp() + Busy.Spin;
+        while (Stopwatch.GetTimestamp() < until) { }
+    }
+
+    [Fact]
     public void A_teardown_starts_the_counts_again()
     {
         using (var host = new HeadlessHost()) host.Step(5);

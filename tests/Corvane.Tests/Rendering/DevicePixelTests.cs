@@ -106,4 +106,42 @@ public class DevicePixelTests
         Assert.Equal((255, 0, 0), host.Pixel(WindowTestHost.Width / 4, WindowTestHost.Height / 2));
         Assert.Equal((0, 255, 0), host.Pixel(WindowTestHost.Width * 3 / 4, WindowTestHost.Height / 2));
     }
+    [Fact]
+    public void A_transparent_shader_reads_the_copied_picture_and_depth_of_what_lies_behind_it()
+    {
+        using var host = new WindowTestHost();
+        QualitySettings.RenderPipeline.SupportsCameraDepthTexture = true;
+        // Red: the picture behind; green: something nearer than the far plane in the depth copy.
+        var look = Shader.Parse("""
+            //@shader Test/LookThrough
+            //@queue 3000
+            //@pass ForwardLit
+            //@state ZWrite Off; Blend One Zero
+            //@vertex
+            #include "vxp.glsl"
+            in vec3 vertexPosition;
+            void main() { gl_Position = _MatrixVP * (_ObjectToWorld * vec4(vertexPosition, 1.0)); }
+            //@fragment
+            uniform sampler2D _CameraOpaqueTexture;
+            uniform sampler2D _CameraDepthTexture;
+            uniform vec4 _CameraTextureParams;
+            out vec4 fragColor;
+            void main()
+            {
+                vec2 uv = gl_FragCoord.xy * _CameraTextureParams.xy;
+                fragColor = vec4(texture(_CameraOpaqueTexture, uv).r, texture(_CameraDepthTexture, uv).r < 0.9999 ? 1.0 : 0.0, 0.0, 1.0);
+            }
+            """, "look-through test shader")!;
+        var red = new Material(Shader.Find("Vxp/Unlit")!) { Color = new Color(1, 0, 0) };
+        Runtime.Build(() =>
+        {
+            FlatCamera();
+            Quad("behind", new Vector3(-2.5f, 0, 0), new Vector3(5, 10, 0.1f), red);
+            Quad("glass", new Vector3(0, 0, -1), new Vector3(20, 20, 0.1f), new Material(look));
+            return 0;
+        });
+        host.Step(2);
+        Assert.Equal((255, 255, 0), host.Pixel(WindowTestHost.Width / 4, WindowTestHost.Height / 2));
+        Assert.Equal((0, 0, 0), host.Pixel(WindowTestHost.Width * 3 / 4, WindowTestHost.Height / 2));
+    }
 }

@@ -61,6 +61,49 @@ public class RenderTargetTests
         Assert.Null(Shader.GetGlobalTexture("_WaterFXMap"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Asked_for_a_depth_texture_a_frame_loop_camera_copies_its_picture_between_opaque_and_transparent(bool asked)
+    {
+        using var host = new HeadlessHost();
+        QualitySettings.RenderPipeline.SupportsCameraDepthTexture = asked;
+        Camera? side = null;
+        host.Build(() =>
+        {
+            var main = RenderTestScene.AddCamera();
+            side = RenderTestScene.AddCamera("side");
+            side.RendersOnRequest = true;
+            side.TargetTexture = new RenderTexture(64, 32);
+            VxpPipeline.BeginCameraRendering += (_, cam) => { if (cam == main) VxpPipeline.RenderSingleCamera(side); };
+            RenderTestScene.AddCube("solid", new(0, 0, 0), RenderTestScene.Opaque);
+            RenderTestScene.AddCube("glass", new(0, 0, -2), RenderTestScene.Transparent);
+            return main;
+        });
+        host.Step();
+
+        var events = RenderTestScene.Device.Events;
+        var copies = new List<int>();
+        for (int i = 0; i < events.Count; i++) if (events[i].Kind == HeadlessRenderDevice.EventKind.CopyTarget) copies.Add(i);
+        if (!asked) { Assert.Empty(copies); return; }
+        // One copy: the main camera's, not the one rendered on request from inside it.
+        int at = Assert.Single(copies);
+        var copy = events[at];
+        Assert.Equal((RenderTestScene.Device.ScreenWidth, RenderTestScene.Device.ScreenHeight), (copy.Width, copy.Height));
+        Assert.NotSame(copy.Target, copy.BoundTarget);
+        int solid = FindLastDraw(events, "solid"), glass = FindLastDraw(events, "glass");
+        Assert.True(solid < at && at < glass, $"solid {solid}, copy {at}, glass {glass}");
+        var depth = Assert.IsType<DepthView>(Shader.GetGlobalTexture("_CameraDepthTexture"));
+        Assert.Same(copy.Target, depth.Owner);
+        Assert.Same(copy.Target, Shader.GetGlobalTexture("_CameraOpaqueTexture"));
+    }
+
+    private static int FindLastDraw(IReadOnlyList<HeadlessRenderDevice.Event> events, string name)
+    {
+        for (int i = events.Count - 1; i >= 0; i--) if (events[i].Kind == HeadlessRenderDevice.EventKind.Draw && events[i].Name == name) return i;
+        return -1;
+    }
+
     [Fact]
     public void Temporary_targets_are_reused_from_frame_to_frame()
     {

@@ -54,6 +54,49 @@ public class IslandShapeTests
         Assert.Equal(0f, map.GetPixel((int)((south.X / 512f + 0.5f) * 128), (int)((0.5f - south.Z / 512f) * 128)).R);
     }
 
+    [Fact]
+    public void The_terrain_mesh_has_ground_under_every_point_of_the_sea_around_the_island()
+    {
+        // The sea is still a little clear where the terrain's deep cells are left out: a point with
+        // nothing under it lets the sky show through the water in a straight-edged patch.
+        var mesh = IslandTerrain.BuildMesh();
+        var v = mesh.VertexSpan.ToArray();
+        var idx = mesh.IndexSpan.ToArray();
+        const float reach = IslandTerrain.Extent + 60f, bucket = 10f;
+        int buckets = (int)MathF.Ceiling(2f * reach / bucket);
+        var byBucket = new List<int>[buckets * buckets];
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            Vector3 a = v[idx[t]], b = v[idx[t + 1]], c = v[idx[t + 2]];
+            int x0 = Cell(MathF.Min(a.X, MathF.Min(b.X, c.X))), x1 = Cell(MathF.Max(a.X, MathF.Max(b.X, c.X)));
+            int z0 = Cell(MathF.Min(a.Z, MathF.Min(b.Z, c.Z))), z1 = Cell(MathF.Max(a.Z, MathF.Max(b.Z, c.Z)));
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) (byBucket[z * buckets + x] ??= []).Add(t);
+        }
+        int Cell(float w) => Math.Clamp((int)((w + reach) / bucket), 0, buckets - 1);
+
+        // Sampled off the grid's lines, out past the edge of the terrain's square.
+        for (float z = -reach + 0.37f; z < reach; z += 1.9f)
+            for (float x = -reach + 0.61f; x < reach; x += 1.9f)
+            {
+                bool covered = false;
+                foreach (int t in byBucket[Cell(z) * buckets + Cell(x)] ?? [])
+                    if (Covers(v[idx[t]], v[idx[t + 1]], v[idx[t + 2]], x, z)) { covered = true; break; }
+                Assert.True(covered, $"nothing under the sea at ({x:F1}, {z:F1}), where the floor is {IslandTerrain.Height(x, z):F1} m");
+            }
+    }
+
+    // Whether (x, z) lies inside triangle a-b-c seen from above.
+    private static bool Covers(Vector3 a, Vector3 b, Vector3 c, float x, float z)
+    {
+        float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+        if (MathF.Abs(d) < 1e-9f) return false;
+        float u = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / d;
+        float w = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / d;
+        const float e = -1e-4f;
+        return u >= e && w >= e && 1f - u - w >= e;
+    }
+
     [Trait("Category", "Slow")]
     [Fact]
     public void A_boat_driven_at_the_beach_is_stopped_by_the_shore()

@@ -3,6 +3,7 @@ using Corvane;
 using Corvane.Backends.Headless;
 using Corvane.Rendering;
 using WaterSystem;
+using WaterSystem.Data;
 using Xunit;
 
 namespace Kelvaro.Tests.Water;
@@ -114,7 +115,66 @@ public sealed class PlanarReflectionTests : IDisposable
     }
 
     [Fact]
-    public void The_island_reflects_its_terrain_and_buildings_but_not_its_palms_rocks_and_buoys()
+    public void Each_level_draws_its_own_sea_and_the_waters_stages_are_timed_once_per_main_camera()
+    {
+        QualitySettings.SetQualityLevel(1);
+        var sea = _host.Build(() =>
+        {
+            var water = new SceneObject("Water") { Layer = Layers.NameToLayer("Water") };
+            var s = water.AddComponent<WaterSurface>();
+            water.AddComponent<PlanarReflectionRenderer>();
+            var cam = new SceneObject("cam") { Tag = Tags.MainCamera }.AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 8, -20);
+            cam.Transform.LookAt(Vector3.Zero);
+            return s;
+        });
+        _host.Step(1);
+        var dev = (HeadlessRenderDevice)VxpPipeline.Device!;
+        int EffectsPasses()
+        {
+            int n = 0;
+            foreach (var e in dev.Events) if (e.Kind == HeadlessRenderDevice.EventKind.SetTarget && e.Name == "_WaterFXMap") n++;
+            return n;
+        }
+        // The reflection camera does not see the sea, so it gets no effects buffer of its own.
+        Assert.Equal(1, EffectsPasses());
+        Assert.True(sea.WaterMaterial.IsKeywordEnabled("_REFRACTION"));
+        Assert.False(sea.WaterMaterial.IsKeywordEnabled("_WATER_SIMPLE"));
+        foreach (var section in new[] { WaterTimings.Reflection, WaterTimings.Effects, WaterTimings.Caustics })
+            Assert.True(FrameTimings.SectionTotal(section) > 0, FrameTimings.SectionName(section));
+        Assert.Equal(["reflection", "water effects", "caustics"], new[] { WaterTimings.Reflection, WaterTimings.Effects, WaterTimings.Caustics }.Select(FrameTimings.SectionName));
+
+        QualitySettings.SetQualityLevel(0);
+        long reflection = FrameTimings.SectionTotal(WaterTimings.Reflection);
+        _host.Step(1);
+        Assert.Equal(reflection, FrameTimings.SectionTotal(WaterTimings.Reflection));
+        Assert.True(sea.WaterMaterial.IsKeywordEnabled("_WATER_SIMPLE"));
+        Assert.False(sea.WaterMaterial.IsKeywordEnabled("_REFRACTION"));
+    }
+
+    [Fact]
+    public void The_waters_planar_settings_become_the_reflections_whether_set_before_or_after_it_wakes()
+    {
+        var before = new PlanarReflectionSettings { clipPlaneOffset = 0.5f };
+        var after = new PlanarReflectionSettings { reflectLayers = 1 };
+        var (sea, refl) = _host.Build(() =>
+        {
+            var water = new SceneObject("Water") { Layer = Layers.NameToLayer("Water") };
+            var r = water.AddComponent<PlanarReflectionRenderer>();
+            var s = water.AddComponent<WaterSurface>();
+            s.Settings = new WaterSettingsData { planarSettings = before };
+            return (s, r);
+        });
+        Assert.Same(before, refl.Settings);
+        sea.Settings = new WaterSettingsData { planarSettings = after };
+        Assert.Same(after, refl.Settings);
+        // A record without planar settings leaves the reflection's own.
+        sea.Settings = new WaterSettingsData();
+        Assert.Same(after, refl.Settings);
+    }
+
+    [Fact]
+    public void The_island_reflects_its_terrain_and_buildings_but_not_its_palms_rocks_grass_and_buoys()
     {
         var island = _host.Build(() => Kelvaro.Content.Island.IslandDressing.Build(
             [new(new Vector3(-150f, 0f, -150f), 11f), new(new Vector3(150f, 0f, -150f), 11f), new(new Vector3(0f, 0f, 170f), 11f)]));
@@ -123,6 +183,7 @@ public sealed class PlanarReflectionTests : IDisposable
         Assert.True(Reflected(island.Props.SceneObject));
         var small = SceneObject.Find("Small props")!;
         Assert.False(Reflected(small));
+        Assert.False(Reflected(SceneObject.Find("Grass")!));
         Assert.True(small.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount > island.Props.RenderMesh!.VertexCount, "the palms and rocks are most of the props");
         Assert.All(island.Buoys!.Buoys.ToArray(), b => Assert.False(Reflected(b.SceneObject)));
     }

@@ -14,7 +14,7 @@ namespace Corvane.Backends.Headless;
 public sealed partial class HeadlessRenderDevice : IRenderDevice
 {
     /// <summary>Kinds of recorded event.</summary>
-    public enum EventKind { CreateTarget, DestroyTarget, SetTarget, Viewport, Clear, Draw, BeginSample, EndSample }
+    public enum EventKind { CreateTarget, DestroyTarget, SetTarget, Viewport, Clear, Draw, BeginSample, EndSample, CopyTarget }
 
     /// <summary>One recorded device call.</summary>
     public struct Event
@@ -100,6 +100,10 @@ public sealed partial class HeadlessRenderDevice : IRenderDevice
     public void SetViewport(int x, int y, int width, int height) => Add(new Event { Kind = EventKind.Viewport, Width = width, Height = height, BoundTarget = _bound });
     /// <inheritdoc />
     public void Clear(ClearFlag flags, Color color) => Add(new Event { Kind = EventKind.Clear, Clear = flags, BoundTarget = _bound });
+    /// <inheritdoc />
+    public void CopyTarget(RenderTexture source, RenderTexture destination) =>
+        Add(new Event { Kind = EventKind.CopyTarget, Target = destination, Name = destination.Name, Width = destination.Width, Height = destination.Height, BoundTarget = source });
+
     /// <inheritdoc />
     public void Draw(in DrawCall call)
     {

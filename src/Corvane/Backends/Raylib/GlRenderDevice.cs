@@ -88,6 +88,18 @@ public sealed unsafe partial class GlRenderDevice : IRenderDevice
     }
 
     /// <inheritdoc />
+    public void CopyTarget(RenderTexture source, RenderTexture destination)
+    {
+        if (source.FramebufferId == 0 || source.DepthBufferBits == 0 || destination.DepthBufferBits == 0) return;
+        CreateTarget(destination);
+        int w = Math.Min(source.Width, destination.Width), h = Math.Min(source.Height, destination.Height);
+        Gl.glBindFramebuffer(Gl.READ_FRAMEBUFFER, source.FramebufferId);
+        Gl.glBindFramebuffer(Gl.DRAW_FRAMEBUFFER, destination.FramebufferId);
+        Gl.glBlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT, Gl.NEAREST);
+        Gl.glBindFramebuffer(Gl.FRAMEBUFFER, _bound?.FramebufferId ?? 0);
+    }
+
+    /// <inheritdoc />
     public void SetViewport(int x, int y, int width, int height) => Gl.glViewport(x, y, Math.Max(0, width), Math.Max(0, height));
 
     /// <inheritdoc />

@@ -31,13 +31,13 @@ void main()
 {
     // Most of the quad lies far away or over deep water, where the caustics have faded out:
     // leave those pixels as they are before fetching the pattern (the software renderer pays per pixel).
-    float near = clamp(1.0 - length(worldPos - _WorldSpaceCameraPos.xyz) / 160.0, 0.0, 1.0);
+    float near = clamp(1.3 - length(worldPos - _WorldSpaceCameraPos.xyz) / 200.0, 0.0, 1.0);
 #ifndef _DEBUG
     if (near <= 0.0) { fragColor = vec4(1.0); return; }
 #endif
     vec2 duv = (worldPos.xz - _SeaDepthParams.zw) / max(_SeaDepthParams.x, 1.0) + 0.5;
     float depth = texture(_SeaDepthMap, duv).r * _SeaDepthParams.y;
-    float fade = smoothstep(0.0, max(_BlendDistance, 0.01), depth) * exp(-depth / 9.0) * near;
+    float fade = smoothstep(0.0, max(_BlendDistance, 0.01), depth) * exp(-depth / 12.0) * near;
 #ifndef _DEBUG
     if (fade < 0.004) { fragColor = vec4(1.0); return; }
 #endif
@@ -52,6 +52,8 @@ void main()
 #ifdef _DEBUG
     fragColor = vec4(vec3(c), 1.0);
 #else
-    fragColor = vec4(vec3(mix(1.0, 0.72 + c * 0.28, fade)), 1.0);
+    // A multiply can only darken: deep shade between bright lines, strong enough to read through
+    // the water above it (which lets a half to a quarter of the floor through).
+    fragColor = vec4(vec3(mix(1.0, min(0.4 + c * 0.9, 1.0), fade)), 1.0);
 #endif
 }

@@ -23,6 +23,9 @@ vec3 GerstnerWavesFaded(vec2 p, float t, float spacing, out vec3 normal, out flo
         vec4 w0 = _WaveData[2 * i];
         vec4 w1 = _WaveData[2 * i + 1];
         float fade = clamp((w0.w / max(spacing, 1e-3) - 2.5) * 0.5, 0.0, 1.0);
+        total += abs(w0.z);
+        // A wave faded out adds nothing: skip its sines (most waves, on the coarse outer rings).
+        if (fade <= 0.0) continue;
         float k = 6.28318530718 / w0.w;
         float omega = sqrt(KV_GRAVITY * k);
         vec2 d;
@@ -48,7 +51,6 @@ vec3 GerstnerWavesFaded(vec2 p, float t, float spacing, out vec3 normal, out flo
         float ka = k * a, qkas = q * ka * s;
         b += vec3(-qkas * d.x * d.x, ka * d.x * c, -qkas * d.x * d.y);
         tg += vec3(-qkas * d.x * d.y, ka * d.y * c, -qkas * d.y * d.y);
-        total += abs(w0.z);
     }
     normal = normalize(cross(tg, b));
     crest = total > 0.0 ? clamp(o.y / total, 0.0, 1.0) : 0.0;

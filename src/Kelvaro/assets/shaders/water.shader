@@ -2,7 +2,7 @@
 //@queue 2900
 //@pass ForwardLit
 //@state Cull Off; ZWrite On; ZTest LEqual; Blend SrcAlpha OneMinusSrcAlpha
-//@keywords _PLANAR_REFLECTION _WATER_FX
+//@keywords _PLANAR_REFLECTION _WATER_FX _WATER_SIMPLE _REFRACTION
 //@vertex
 #include "vxp.glsl"
 #include "gerstner.glsl"
@@ -28,11 +28,16 @@ void main()
 #include "vxp.glsl"
 // The sea's look: colour from the depth of the water under each point (through the absorption
 // and scatter ramps), the sky reflected by fresnel, the sun's glint, foam on crests and along
-// the beaches, then fog. Later water effects plug in at the two marked places.
+// the beaches, then fog. Later water effects plug in at the marked places. "_WATER_SIMPLE" (the
+// lowest quality) leaves out the ripples, the crest glow and the sparkles and reads the foam
+// pattern once; the software renderer pays for every instruction of every sea pixel.
 uniform sampler2D _DepthMap;        // red: depth / _DepthParams.y, over a square _DepthParams.x wide centred on _DepthParams.zw
 uniform vec4 _DepthParams;
 uniform sampler2D _WaterRamps;      // row v=0.25: absorption (alpha = opacity), row v=0.75: scatter (body colour), over depth / _MaxVisibility
 uniform float _MaxVisibility;
+uniform sampler2D _FoamRamp;        // red: foam amount over the crest measure 0..1
+uniform sampler2D _FoamMap;         // red: a tiling foam grain
+uniform vec4 _FoamParams;           // x: crest below which the foam ramp stays empty
 uniform vec4 _SkyZenith;
 uniform vec4 _SkyHorizon;
 uniform vec4 _SkyTint;
@@ -46,24 +51,25 @@ uniform vec4 _PlanarReflectionParams;   // xy: 1 / size of the camera's buffer, 
 uniform sampler2D _WaterFXMap;          // half-resolution effects buffer: r foam, gb normal offset
 uniform vec4 _WaterFXParams;            // xy: 1 / size of the camera's buffer (the map covers the same view)
 #endif
+#ifdef _REFRACTION
+uniform sampler2D _CameraOpaqueTexture; // the camera's picture before transparent things
+uniform sampler2D _CameraDepthTexture;  // and its depth
+uniform vec4 _CameraTextureParams;      // xy: 1 / size of the camera's buffer (the copies cover the same view)
+uniform float _Refraction;              // how far the waves bend the floor seen through them, in screen fractions
+#endif
 in vec3 worldPos;
 in vec3 waveNormal;
 in float crest;
 in float spacing;
 out vec4 fragColor;
 
-float Hash21(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-float ValueNoise(vec2 p)
-{
-    vec2 i = floor(p), f = fract(p);
-    f = f * f * (3.0 - 2.0 * f);
-    return mix(mix(Hash21(i), Hash21(i + vec2(1, 0)), f.x), mix(Hash21(i + vec2(0, 1)), Hash21(i + vec2(1, 1)), f.x), f.y);
-}
+float Pow5(float x) { float x2 = x * x; return x2 * x2 * x; }
 
 vec3 SkyColor(vec3 dir)
 {
     float h = clamp(dir.y, 0.0, 1.0);
-    return mix(_SkyHorizon.rgb, _SkyZenith.rgb, pow(h, 0.55)) * _SkyTint.rgb;
+    // sqrt stands in for h^0.55: the same horizon-to-zenith sweep for a fraction of the cost.
+    return mix(_SkyHorizon.rgb, _SkyZenith.rgb, sqrt(h)) * _SkyTint.rgb;
 }
 
 void main()
@@ -73,6 +79,9 @@ void main()
     float dist = length(toCam);
     vec3 v = toCam / max(dist, 1e-4);
 
+#ifdef _WATER_SIMPLE
+    vec3 n = waveNormal;
+#else
     // Small ripples on top of the waves, fading with distance where they would only sparkle.
     float near = clamp(1.0 - dist / 120.0, 0.0, 1.0);
     vec2 rp = worldPos.xz;
@@ -80,6 +89,7 @@ void main()
         ? vec2(sin(dot(rp, vec2(0.9, 0.4)) * 1.7 + t * 2.3), sin(dot(rp, vec2(-0.3, 1.1)) * 2.3 + t * 2.9)) * 0.06 * near
         : vec2(0.0);
     vec3 n = normalize(waveNormal + vec3(ripple.x, 0.0, ripple.y));
+#endif
 
     vec2 fxOffset = vec2(0.0);
     float fxFoam = 0.0;
@@ -104,13 +114,16 @@ void main()
 
     vec3 l = -_SunDirection.xyz;
     float ndl = max(dot(n, l), 0.0);
+    vec3 lit = body * (_AmbientSky.rgb * 0.9 + _SunColor.rgb * (0.35 + 0.45 * ndl));
+#ifndef _WATER_SIMPLE
     // Light entering the crests from behind lifts their colour a little (cheap subsurface look).
-    float sss = pow(max(dot(v, -l), 0.0), 4.0) * crest * 0.6;
-    vec3 lit = body * (_AmbientSky.rgb * 0.9 + _SunColor.rgb * (0.35 + 0.45 * ndl)) + body * _SunColor.rgb * sss;
+    float back = max(dot(v, -l), 0.0);
+    back *= back;
+    lit += body * _SunColor.rgb * (back * back * crest * 0.6);
+#endif
 
     float nv = max(dot(n, v), 0.0);
-    float fresnel = 0.02 + 0.98 * pow(1.0 - nv, 5.0);
-    fresnel = clamp(fresnel, 0.0, 0.7);
+    float fresnel = clamp(0.02 + 0.98 * Pow5(1.0 - nv), 0.0, 0.7);
     vec3 r = reflect(-v, n);
     r.y = abs(r.y);
     vec3 reflection = SkyColor(r);
@@ -125,33 +138,44 @@ void main()
 #endif
     vec3 c = mix(lit, reflection, fresnel);
 
-    // The sun's path: a soft sheen where the waves tilt the sun's reflection toward the eye, broken
-    // into sparkles by small facets. Each facet cell flashes when its random tilt catches the sun
-    // (more of them the nearer the reflection is to the sun) and re-rolls a few times a second;
-    // cells grow with distance so a sparkle stays a few pixels wide instead of shimmering.
+    // The sun's path: a soft sheen where the waves tilt the sun's reflection toward the eye
+    // (rl^36 by squaring), broken into sparkles by small facets. Each facet cell flashes when its
+    // random tilt catches the sun (more of them the nearer the reflection is to the sun) and
+    // re-rolls a few times a second; cells grow with distance so a sparkle stays a few pixels wide.
     float rl = max(dot(r, l), 0.0);
-    float path = pow(rl, 36.0);
+    float rl4 = rl * rl; rl4 *= rl4;
+    float rl32 = rl4 * rl4; rl32 *= rl32; rl32 *= rl32;
+    float path = rl32 * rl4;
     float sparkle = 0.0;
+#ifndef _WATER_SIMPLE
     if (path > 0.02)
     {
         float cell = 0.3 + dist * 0.012;
         vec2 g = worldPos.xz / cell + n.xz * 3.0;
         vec2 id = floor(g);
-        float seed = Hash21(id);
-        float flash = Hash21(id + floor(t * 2.5 + seed * 11.0) * 1.7);
+        float seed = fract(sin(dot(id, vec2(127.1, 311.7))) * 43758.5453);
+        vec2 roll = id + floor(t * 2.5 + seed * 11.0) * 1.7;
+        float flash = fract(sin(dot(roll, vec2(127.1, 311.7))) * 43758.5453);
         float spot = 1.0 - smoothstep(0.12, 0.42, length(fract(g) - 0.5));
         sparkle = step(1.0 - path * 0.45, flash) * spot;
     }
+#endif
     c += _SunColor.rgb * (path * 0.12 + sparkle * 1.6) * (1.0 - _NightFade * 0.7);
 
-    // Foam: on the highest crests, and in bands where the water meets the beach; the noise is
-    // only worked out where there can be foam (most of the sea has none).
+    // Foam: on the crests through the foam ramp, and in bands where the water meets the beach; the
+    // grain is only read where there can be foam (most of the sea has none).
     float foam = 0.0;
     float shore = 1.0 - smoothstep(0.0, 0.9, depth);
-    if (crest > 0.55 || shore > 0.0 || fxFoam > 0.02)
+    if (crest > _FoamParams.x || shore > 0.0 || fxFoam > 0.02)
     {
-        float grain = ValueNoise(worldPos.xz * 1.3 + vec2(t * 0.3, -t * 0.2)) * 0.6 + ValueNoise(worldPos.xz * 3.7 - vec2(t * 0.5, 0.0)) * 0.4;
-        float crestFoam = smoothstep(0.62, 0.92, crest + grain * 0.2) * smoothstep(0.45, 0.8, grain);
+#ifdef _WATER_SIMPLE
+        float grain = texture(_FoamMap, worldPos.xz * 0.081 + vec2(t * 0.019, -t * 0.012)).r;
+#else
+        float grain = texture(_FoamMap, worldPos.xz * 0.081 + vec2(t * 0.019, -t * 0.012)).r * 0.6
+            + texture(_FoamMap, worldPos.xz * 0.231 - vec2(t * 0.031, 0.0)).r * 0.4;
+#endif
+        // The ramp runs over the upper crests, lifted by the grain (keep in step with WaterSurface.FoamCrestThreshold).
+        float crestFoam = texture(_FoamRamp, vec2(smoothstep(0.45, 0.95, crest + grain * 0.2), 0.5)).r * smoothstep(0.45, 0.8, grain);
         float bands = 0.55 + 0.45 * sin(depth * 9.0 - t * 1.8 + grain * 3.0);
         float shoreFoam = shore * smoothstep(0.25, 0.6, grain * bands + shore * 0.35);
         // Wake foam is broken up by the same grain, so trails read as churned water, not paint.
@@ -162,5 +186,19 @@ void main()
     c = mix(c, foamLit, foam);
 
     float alpha = clamp(max(max(absorb.a, fresnel), foam), 0.0, 1.0);
-    fragColor = vec4(VxpApplyFog(c, worldPos), alpha);
+    vec3 sea = VxpApplyFog(c, worldPos);
+#ifdef _REFRACTION
+    // Hook: where the water is clear, the floor seen through it is bent by the waves, the more the
+    // deeper it lies; what stands in front of the water (nearer in the depth copy) is never pulled in.
+    if (alpha < 0.995)
+    {
+        vec2 uv = gl_FragCoord.xy * _CameraTextureParams.xy;
+        vec2 bent = uv + n.xz * (_Refraction * clamp(depth * 0.35, 0.0, 1.0));
+        if (texture(_CameraDepthTexture, bent).r < gl_FragCoord.z) bent = uv;
+        vec3 seen = texture(_CameraOpaqueTexture, bent).rgb;
+        fragColor = vec4(mix(seen, sea, alpha), 1.0);
+        return;
+    }
+#endif
+    fragColor = vec4(sea, alpha);
 }

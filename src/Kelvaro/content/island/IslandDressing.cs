@@ -62,9 +62,11 @@ public static class IslandDressing
         propMat.SetFloat("_Smoothness", 0.2f);
         propMat.SetKeyword("_WIND", true);   // palm fronds and grass tufts sway
         var props = PropsObject("Props", buildings, propMat, root.Transform, 0);
-        // Palms and rocks: the reflection on the water does without them.
+        // Palms, rocks and grass tufts: the reflection on the water does without them.
         PropsObject("Small props", smallProps, propMat, root.Transform, Layers.NameToLayer("Details"));
-        SceneKit.Solid("Grass", IslandGrass.Build(), propMat, Vector3.Zero, parent: root.Transform).GetComponent<MeshRenderer>()!.CastShadows = false;
+        var grass = SceneKit.Solid("Grass", IslandGrass.Build(), propMat, Vector3.Zero, parent: root.Transform);
+        grass.Layer = Layers.NameToLayer("Details");
+        grass.GetComponent<MeshRenderer>()!.CastShadows = false;
         // Boats stop at the pier.
         var (pierStart, pierDir) = IslandProps.PierPlacement();
         var pierObj = new SceneObject("Pier collider");

@@ -83,9 +83,19 @@ public static class IslandTerrain
     }
 
     /// <summary>
+    /// Level of the flat bed that stands in for the sea floor deeper down: the terrain mesh leaves
+    /// out the cells wholly below it and closes the floor under them with one quad at this level.
+    /// </summary>
+    public const float BedLevel = -7f;
+    /// <summary>Half the side of the bed's square, centred on the origin.</summary>
+    public const float BedExtent = 4f * Extent;
+
+    /// <summary>
     /// The visible terrain: a grid of <paramref name="cells"/> × <paramref name="cells"/> over the
     /// square of <see cref="Extent"/>, flat-shaded and coloured by height and slope (sand, grass,
-    /// rock). Cells deep under water, where the sea is opaque, are left out.
+    /// rock). Cells wholly below <see cref="BedLevel"/> are left out and a flat bed at that level,
+    /// reaching far past the grid, lies under them: the sea is still a little clear at that depth,
+    /// and without ground behind it the sky would show through in a straight-edged patch.
     /// </summary>
     public static Mesh BuildMesh(int cells = 110)
     {
@@ -97,7 +107,7 @@ public static class IslandTerrain
             for (int i = 0; i < cells; i++)
             {
                 float h00 = h[j * n + i], h10 = h[j * n + i + 1], h01 = h[(j + 1) * n + i], h11 = h[(j + 1) * n + i + 1];
-                if (MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11)) < -7f) continue;
+                if (MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11)) < BedLevel) continue;
                 var p00 = new Vector3(-Extent + i * step, h00, -Extent + j * step);
                 var p10 = p00 with { X = p00.X + step, Y = h10 };
                 var p01 = p00 with { Z = p00.Z + step, Y = h01 };
@@ -114,6 +124,11 @@ public static class IslandTerrain
                     Face(mb, p10, p01, p11);
                 }
             }
+        // Last in the mesh, so where the terrain lies in front of it the bed's pixels fail the depth test.
+        var b00 = new Vector3(-BedExtent, BedLevel, -BedExtent);
+        var b11 = new Vector3(BedExtent, BedLevel, BedExtent);
+        Face(mb, b00, b00 with { Z = b11.Z }, b11);
+        Face(mb, b00, b11, b11 with { Z = b00.Z });
         return mb.Build("Island terrain");
     }
 

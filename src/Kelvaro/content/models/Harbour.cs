@@ -20,7 +20,7 @@ public static class Harbour
     /// <summary>Depth of the dredged basin in front of the wall, and how far out it reaches.</summary>
     public const float BasinDepth = 2.6f, BasinLength = 18f;
 
-    private static readonly Color32 Stone = new(200, 190, 172, 255), Coping = new(226, 218, 202, 255), Paving = new(214, 202, 180, 255);
+    private static readonly Color32 Stone = new(200, 190, 172, 255), StoneCourse = new(178, 166, 146, 255), Coping = new(226, 218, 202, 255), Paving = new(214, 202, 180, 255);
     private static readonly Color32 Iron = new(58, 62, 68, 255), Lamp = new(255, 236, 170, 255);
 
     private static readonly Vector3 Shore = IslandTerrain.ShorePoint(IslandTerrain.HarbourAngle);
@@ -55,9 +55,14 @@ public static class Harbour
         mb.Box(new Vector3(0, h - 2.2f, 1.2f), new Vector3(HalfWidth * 2f, 4.4f, 2.4f), Stone);
         mb.Box(new Vector3(0, h + 0.06f, 0.5f), new Vector3(HalfWidth * 2f + 0.4f, 0.16f, 1.2f), Coping);
         mb.Box(new Vector3(0, h + 0.02f, 3.6f), new Vector3(HalfWidth * 2f, 0.06f, 3.6f), Paving);
-        // Courses of stone on the face, so the wall reads as built.
+        // Courses of stone on the face, so the wall reads as built: every other course a shade
+        // darker, painted flat on the face. Thin ledges with sunlit tops break up at a distance
+        // into bright dashes that read as a road's markings.
         for (int k = 0; k < 3; k++)
-            mb.Box(new Vector3(0, h - 0.45f - k * 0.55f, -0.03f), new Vector3(HalfWidth * 2f, 0.05f, 0.06f), Coping);
+        {
+            float top = h - 0.28f - k * 1.1f, bottom = top - 0.55f;
+            mb.Quad(new Vector3(-HalfWidth, bottom, -0.01f), new Vector3(-HalfWidth, top, -0.01f), new Vector3(HalfWidth, top, -0.01f), new Vector3(HalfWidth, bottom, -0.01f), -Vector3.UnitZ, StoneCourse);
+        }
         for (float x = -HalfWidth + 3f; x <= HalfWidth - 3f; x += 6f)
         {
             if (MathF.Abs(x) < 3f) continue;    // the pier meets the quay here

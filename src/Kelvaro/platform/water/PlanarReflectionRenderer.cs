@@ -97,8 +97,15 @@ public sealed class PlanarReflectionRenderer : Component
         var proj = CameraMath.Perspective(reflection.FieldOfView, (float)w / h, reflection.NearClip, reflection.FarClip);
         reflection.ProjectionOverride = ObliqueProjection(proj, ViewSpacePlane(view, plane - Settings.clipPlaneOffset));
 
-        PlanarReflections.Raise(context, reflection);
-        if (!VxpPipeline.RenderSingleCamera(reflection)) return;
+        long timing = FrameTimings.BeginSection();
+        bool drawn;
+        try
+        {
+            PlanarReflections.Raise(context, reflection);
+            drawn = VxpPipeline.RenderSingleCamera(reflection);
+        }
+        finally { FrameTimings.EndSection(WaterTimings.Reflection, timing); }
+        if (!drawn) return;
         Shader.Globals.SetTexture(TextureId, _target);
         Shader.Globals.SetVector(ParamsId, new Vector4(1f / Math.Max(1, camera.ScaledPixelWidth), 1f / Math.Max(1, camera.ScaledPixelHeight), Distortion, 0f));
         _reflectedFor = camera;

@@ -17,12 +17,15 @@ namespace WaterSystem;
 /// reflection: with <see cref="ReflectionType.PlanarReflection"/> and a <see cref="PlanarReflectionRenderer"/>
 /// beside it the sea shows the reflection rendered for the camera ("_PLANAR_REFLECTION"), otherwise
 /// the sky by fresnel. While the water render feature is on the current renderer the sea reads its
-/// effects buffer ("_WATER_FX": wake foam and churn). A component that moves the water object itself
-/// turns <see cref="FollowCamera"/> off.
+/// effects buffer ("_WATER_FX": wake foam and churn). On "Low" it draws a plainer surface
+/// ("_WATER_SIMPLE": no ripples, crest glow or sparkles, one foam read); where the pipeline keeps a
+/// camera depth texture it bends the floor seen through clear water ("_REFRACTION"). Crest foam
+/// follows the ramp its surface data's foam settings choose (<see cref="SetSurfaceData"/>). A
+/// component that moves the water object itself turns <see cref="FollowCamera"/> off.
 /// </summary>
-public sealed class WaterSurface : Renderer
+public sealed partial class WaterSurface : Renderer
 {
-    static WaterSurface() => RunState.Join(static () => Current = null);
+    static WaterSurface() => RunState.Join(static () => { Current = null; _defaultFoamMap = null; });
 
     private static readonly int WaveDataId = Shader.PropertyToID("_WaveData");
     private static readonly int MaxVisibilityId = Shader.PropertyToID("_MaxVisibility");
@@ -33,6 +36,7 @@ public sealed class WaterSurface : Renderer
     private static readonly int SkyTopId = Shader.PropertyToID("_SkyTop");
     private static readonly int SeaDepthMapId = Shader.PropertyToID("_SeaDepthMap");
     private static readonly int SeaDepthParamsId = Shader.PropertyToID("_SeaDepthParams");
+    private static readonly int RefractionId = Shader.PropertyToID("_Refraction");
 
     private Mesh? _mesh;
     private int _meshLevel = -1;
@@ -49,12 +53,26 @@ public sealed class WaterSurface : Renderer
     /// <summary>Draw the rings under each camera (on by default); off, they are drawn where the object is.</summary>
     public bool FollowCamera { get; set; } = true;
 
-    /// <summary>How the water is built and reflected (a new record: vertex offset, planar reflection).</summary>
-    public WaterSettingsData Settings { get; set; } = new();
+    /// <summary>
+    /// How the water is built and reflected (a new record: vertex offset, planar reflection); its
+    /// <see cref="WaterSettingsData.planarSettings"/>, when set, become the reflection renderer's settings.
+    /// </summary>
+    public WaterSettingsData Settings
+    {
+        get => _settings;
+        set { _settings = value ?? new WaterSettingsData(); ShareReflectionSettings(); }
+    }
+    private WaterSettingsData _settings = new();
+
+    private void ShareReflectionSettings()
+    {
+        if (_reflection != null && _settings.planarSettings is { } planar) _reflection.Settings = planar;
+    }
 
     /// <summary>
     /// The water system's default assets: a <see cref="WaterResources.defaultSeaMaterial"/> replaces the
-    /// built-in sea material, and <see cref="WaterResources.defaultWaterMeshes"/> (when any) replace the rings.
+    /// built-in sea material, <see cref="WaterResources.defaultWaterMeshes"/> (when any) replace the rings,
+    /// and the foam ramp and foam pattern, when set, replace the baked ones.
     /// </summary>
     public WaterResources? Resources
     {
@@ -64,6 +82,7 @@ public sealed class WaterSurface : Renderer
             _resources = value;
             if (value?.defaultSeaMaterial is { } m) { _material = m; SharedMaterial = m; }
             _mesh = null;
+            ApplyFoam();
         }
     }
 
@@ -82,14 +101,21 @@ public sealed class WaterSurface : Renderer
                 SharedMaterial = _material;
                 SetRamps(DefaultAbsorption(), DefaultScatter());
                 SetDepthMap(null, 512f, 20f, Vector2.Zero);
+                _material.SetFloat(RefractionId, Refraction);
+                ApplyFoam();
             }
             return _material;
         }
     }
 
-    /// <summary>Takes the look of <paramref name="data"/>: its ramps (the default ones where it has none) and its visibility depth.</summary>
+    /// <summary>How far the waves bend the floor seen through clear water, in screen fractions (where the camera keeps a depth texture).</summary>
+    public float Refraction { get; set; } = 0.025f;
+
+    /// <summary>Takes the look of <paramref name="data"/>: its ramps (the default ones where it has none), its visibility depth and its foam.</summary>
     public void SetSurfaceData(WaterSurfaceData data)
     {
+        _surfaceData = data;
+        ApplyFoam();
         SetRamps(data._absorptionRamp ?? DefaultAbsorption(), data._scatterRamp ?? DefaultScatter());
         MaxVisibility = data._waterMaxVisibility > 0.01f ? data._waterMaxVisibility : MaxVisibility;
     }
@@ -184,6 +210,7 @@ public sealed class WaterSurface : Renderer
         Current = this;
         WaterSystemFeature.EnsureRegistered();
         _reflection = GetComponent<PlanarReflectionRenderer>();
+        ShareReflectionSettings();
     }
 
     /// <inheritdoc />
@@ -204,7 +231,12 @@ public sealed class WaterSurface : Renderer
         if (!Shader.Globals.Has(WaveDataId)) GerstnerWavesJobs.PublishToShaders();
         var m = WaterMaterial;
         m.SetFloat(MaxVisibilityId, MaxVisibility);
-        var feature = VxpPipeline.Asset.Renderer.GetFeature<WaterSystemFeature>();
+        m.SetFloat(RefractionId, Refraction);
+        var asset = VxpPipeline.Asset;
+        // The lowest level draws the plain sea; the refraction needs the picture a frame-loop camera copies.
+        m.SetKeyword("_WATER_SIMPLE", QualitySettings.CurrentLevel <= 0);
+        m.SetKeyword("_REFRACTION", asset.SupportsCameraDepthTexture && !camera.RendersOnRequest);
+        var feature = asset.Renderer.GetFeature<WaterSystemFeature>();
         m.SetKeyword("_WATER_FX", feature is { IsActive: true });
         m.SetKeyword("_PLANAR_REFLECTION", Settings.refType == ReflectionType.PlanarReflection && _reflection != null && _reflection.HasReflectionFor(camera));
         // The sky reflected is the scene's sky material, tinted as the time of day tints it.
