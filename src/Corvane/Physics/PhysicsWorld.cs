@@ -72,7 +72,7 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
     // A new Jitter world grows its contact pools and tables on the first touches it sees, and the
     // collision solver makes its buffers on the first deep overlap a thread meets: a few touching
     // spheres far below play, stepped once and removed, and one deep overlap test let that happen
-    // while the world is made rather than when the first boats bump.
+    // while the world is made rather than at the first bumps of play.
     private void Prewarm()
     {
         const int count = 16;
