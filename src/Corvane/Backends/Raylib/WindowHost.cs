@@ -39,6 +39,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         if (!options.Fullscreen && answer == X11Screen.Answer.Size && sw > 0 && sh > 0 && (options.Width > sw || options.Height > sh))
         {
             Log.Error($"A window of {options.Width}x{options.Height} does not fit on the screen ({sw}x{sh}); choose a smaller size or full screen.");
+            X11Screen.Release();
             return false;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -47,6 +48,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         if (Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title ?? Application.ProductName);
+        X11Screen.Release();
         if (!RL.IsWindowReady()) { Log.Error("The window could not be opened."); return false; }
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);

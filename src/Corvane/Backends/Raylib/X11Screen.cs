@@ -24,23 +24,35 @@ internal static class X11Screen
         Size,
     }
 
-    /// <summary>Opens the display once: whether it answers and, when it does, its default screen's size in pixels.</summary>
+    private static IntPtr _held;
+
+    /// <summary>
+    /// Opens the display once: whether it answers and, when it does, its default screen's size in
+    /// pixels. The connection stays open until <see cref="Release"/>: an X server with no other
+    /// client resets when its last client leaves, and a window opened during that reset fails.
+    /// </summary>
     public static Answer Ask(out int width, out int height)
     {
         width = height = 0;
+        Release();
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return Answer.Refuses;
-            try
-            {
-                int screen = XDefaultScreen(display);
-                width = XDisplayWidth(display, screen);
-                height = XDisplayHeight(display, screen);
-                return Answer.Size;
-            }
-            finally { XCloseDisplay(display); }
+            _held = display;
+            int screen = XDefaultScreen(display);
+            width = XDisplayWidth(display, screen);
+            height = XDisplayHeight(display, screen);
+            return Answer.Size;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return Answer.NoLibrary; }
+    }
+
+    /// <summary>Closes the connection <see cref="Ask"/> kept, once the window has its own.</summary>
+    public static void Release()
+    {
+        if (_held == IntPtr.Zero) return;
+        XCloseDisplay(_held);
+        _held = IntPtr.Zero;
     }
 }
