@@ -15,7 +15,9 @@ namespace Kelvaro.Bench;
 /// each whole race; for the steady state it is 10 s / mean.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 8, invocationCount: 1)]
+// Enough warm-up iterations for the JIT to have moved the hot code to its optimised tier (which it
+// does some 100 ms after calls settle): the figure is the race's steady state, not the JIT's.
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 12, iterationCount: 10, invocationCount: 1)]
 public class RaceBenchmarks
 {
     private const float FrameDt = 1f / 60f;

@@ -127,9 +127,17 @@ public static class AudioSystem
     private static void Run()
     {
         UpdateListener();
+        // Without a device or a capture nothing hears the mix (a headless run): placing every voice
+        // would be work for no one, so only the voices of sources that are gone are let go.
+        bool heard = _output != null || _capture != null;
         lock (Mixer.Sync)
         {
-            foreach (var v in Mixer.Voices) if (v.Active) UpdateVoice(v);
+            foreach (var v in Mixer.Voices)
+            {
+                if (!v.Active) continue;
+                if (heard) UpdateVoice(v);
+                else if (v.Owner is { IsAlive: false }) Mixer.Free(v);
+            }
         }
         if (_capture == null) return;
         // The frame's share of sound, from the game's clock; the fraction carries to the next frame.

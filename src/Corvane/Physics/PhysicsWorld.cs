@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -36,10 +38,60 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
     {
         Current?.Dispose();
         _world = new World { AllowDeactivation = false };
+        // Two static shapes never collide, yet the tree would keep every pair of touching terrain
+        // triangles as a candidate and walk them all each step: such pairs are never made.
+        _world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b)
+            && !(a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static);
+        ShrinkPairSet(_world.DynamicTree);
+        Prewarm();
         // Trigger overlaps are only seen while a body is awake, so bodies never sleep.
         _triggers = new TriggerTracker(_world.NarrowPhaseFilter, _shapeOwners, _contacts);
         _world.NarrowPhaseFilter = _triggers;
         Current = this;
+    }
+
+    /// <summary>Slots of the broad phase's candidate-pair set in a new world (see <see cref="ShrinkPairSet"/>).</summary>
+    internal const int InitialPairSlots = 2048;
+
+    // Every step the world walks each slot of its candidate-pair set, which starts at 16384 slots
+    // (128 KB) however few pairs there are: at the scale of a few dozen bodies that walk is a
+    // large part of the step. The set grows by itself when pairs need more room, so a new, empty set
+    // is given a smaller start. The set is not public: when a library version lays it out
+    // differently, this does nothing and the world keeps its own size.
+    private static void ShrinkPairSet(DynamicTree tree)
+    {
+        const BindingFlags Any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
+        var set = typeof(DynamicTree).GetField("potentialPairs", Any)?.GetValue(tree);
+        var slots = set?.GetType().GetField("Slots", Any);
+        if (slots?.GetValue(set) is not Array current || tree.HashSetInfo.Count != 0 || current.Length <= InitialPairSlots) return;
+        slots.SetValue(set, Array.CreateInstance(current.GetType().GetElementType()!, InitialPairSlots));
+    }
+
+    [ThreadStatic] private static bool _solverWarm;
+
+    // A new Jitter world grows its contact pools and tables on the first touches it sees, and the
+    // collision solver makes its buffers on the first deep overlap a thread meets: a few touching
+    // spheres far below play, stepped once and removed, and one deep overlap test let that happen
+    // while the world is made rather than at the first bumps of play.
+    private void Prewarm()
+    {
+        const int count = 16;
+        var warm = new JBody[count];
+        for (int i = 0; i < count; i++)
+        {
+            var jb = _world.CreateRigidBody();
+            jb.AddShape(new SphereShape(1f));
+            jb.Position = new JVector(i * 0.1f, -10000f, 0f);
+            jb.AffectedByGravity = false;
+            warm[i] = jb;
+        }
+        _world.Step(1f / 60f, false);
+        foreach (var jb in warm) _world.Remove(jb);
+        if (_solverWarm) return;
+        _solverWarm = true;
+        var a = new SphereShape(1f);
+        var b = new SphereShape(1f);
+        Jitter2.Collision.NarrowPhase.Collision(a, b, JQuaternion.Identity, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
     }
 
     /// <summary>Gravity in metres per second squared ((0, −9.81, 0) by default).</summary>
@@ -48,6 +100,9 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
 
     /// <summary>Number of simulated bodies (rigid bodies plus static colliders).</summary>
     public int BodyCount => _bodies.Count;
+
+    /// <summary>The broad phase's candidate-pair set: its slots and the pairs in it.</summary>
+    internal (int Slots, int Pairs) CandidatePairs => _world.DynamicTree.HashSetInfo;
 
     /// <inheritdoc />
     public void Step(float dt)

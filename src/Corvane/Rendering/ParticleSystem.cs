@@ -172,7 +172,11 @@ public sealed class ParticleSystem : Renderer
     }
 
     /// <inheritdoc />
-    protected internal override void OnFrame() => Simulate(Time.DeltaTime);
+    protected internal override void OnFrame()
+    {
+        // Particles only show in the picture: a run that draws none skips them.
+        if (VxpPipeline.DrawsPicture) Simulate(Time.DeltaTime);
+    }
 
     /// <inheritdoc />
     public override Mesh? RenderMesh => RenderMode == ParticleRenderMode.Billboard && _count > 0 ? _mesh : null;

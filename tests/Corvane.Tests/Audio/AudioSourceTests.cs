@@ -62,6 +62,27 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Sources_heard_by_no_one_are_placed_once_a_capture_starts_listening()
+    {
+        string path = TempWav();
+        using (var host = new HeadlessHost())
+        {
+            ListeningCamera();
+            var src = new SceneObject("beeper").AddComponent<AudioSource>();
+            src.Clip = Tone; src.Loop = true; src.SpatialBlend = 1f; src.MinDistance = 1f;
+            src.Play();
+            // No device and no capture: nothing hears the mix while the source moves to the right.
+            for (int i = 0; i < 30; i++) { src.Transform.Position = new Vector3(0.2f * i, 0f, 1f); host.Step(1); }
+            Assert.Equal(1, AudioSystem.Mixer.ActiveVoices);
+            Assert.True(AudioSystem.StartCapture(path));
+            host.Step(30);
+        }
+        var (left, right, _) = Levels(path, skipFrames: 800);
+        Assert.True(right > 2 * left, $"left {left:0.000}, right {right:0.000}");
+        File.Delete(path);
+    }
+
+    [Fact]
     public void Distance_quietens_and_disabling_silences()
     {
         double Rms(float distance, bool disable)

@@ -164,6 +164,37 @@ public class RigidBodyTests
         Assert.True(lower.Velocity.Length() < 0.05f);
     }
 
+    [Fact]
+    public void Touching_static_triangles_make_no_candidate_pairs_and_a_body_still_lands_on_them()
+    {
+        using var host = new HeadlessHost();
+        var box = host.Build(() =>
+        {
+            // A terrain of 40 × 40 quads: 3200 triangles, each touching its neighbours.
+            const int n = 40;
+            var verts = new Vector3[(n + 1) * (n + 1)];
+            for (int z = 0; z <= n; z++)
+                for (int x = 0; x <= n; x++) verts[z * (n + 1) + x] = new Vector3(x - n / 2, 0f, z - n / 2);
+            var tris = new List<int>();
+            for (int z = 0; z < n; z++)
+                for (int x = 0; x < n; x++)
+                {
+                    int i = z * (n + 1) + x;
+                    tris.AddRange([i, i + n + 1, i + 1, i + 1, i + n + 1, i + n + 2]);
+                }
+            new SceneObject("ground").AddComponent<MeshCollider>().SetMesh(verts, tris.ToArray());
+            var o = new SceneObject("box");
+            o.Transform.Position = new Vector3(0.3f, 2f, 0.3f);
+            o.AddComponent<BoxCollider>();
+            return o.AddComponent<RigidBody>();
+        });
+        host.StepSeconds(2f);
+        var (slots, pairs) = PhysicsWorld.Current!.CandidatePairs;
+        Assert.Equal(PhysicsWorld.InitialPairSlots, slots);
+        Assert.InRange(pairs, 1, 40);   // the box against the few triangles under it
+        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+    }
+
     [Theory]
     [InlineData("capsule-y", 1.5f)]
     [InlineData("capsule-x", 0.5f)]

@@ -104,6 +104,44 @@ public sealed class GerstnerWavesJobsTests : IDisposable
     }
 
     [Fact]
+    public void Ten_waves_far_out_and_late_in_the_day_move_the_water_as_the_formula_says()
+    {
+        // Ten waves fill more than one block of lanes; every third spreads from an origin.
+        var waves = Enumerable.Range(0, 10)
+            .Select(i => new Wave(0.05f + 0.03f * i, 37f * i, 2f + 3.1f * i, new Vector2(25f * i - 100f, 40f - 9f * i), i % 3 == 0)).ToArray();
+        var packed = new Vector4[GerstnerWaveMath.MaxWaves * 2];
+        int n = GerstnerWaveMath.Pack(waves, packed);
+        Assert.Equal(10, n);
+        var rng = new Random(9);
+        for (int i = 0; i < 2000; i++)
+        {
+            // Far points and a clock hours in: phases of thousands of radians, in every quadrant.
+            float x = rng.NextSingle() * 4000f - 2000f, z = rng.NextSingle() * 4000f - 2000f, t = rng.NextSingle() * 7200f;
+            var got = GerstnerWaveMath.Offset(packed, n, x, z, t);
+            double ox = 0, oy = 0, oz = 0;
+            for (int w = 0; w < n; w++)
+            {
+                Vector4 w0 = packed[2 * w], w1 = packed[2 * w + 1];
+                float k = 2f * MathF.PI / w0.W, omega = MathF.Sqrt(9.81f * k);
+                float dx = w0.X, dz = w0.Y, along = dx * x + dz * z;
+                if (w1.Z > 0.5f)
+                {
+                    float rx = x - w1.X, rz = z - w1.Y;
+                    along = MathF.Sqrt(rx * rx + rz * rz);
+                    dx = rx / along;
+                    dz = rz / along;
+                }
+                double f = k * along - omega * t;   // the phase as a float, as the sampler has it
+                ox += w1.W * w0.Z * dx * Math.Cos(f);
+                oz += w1.W * w0.Z * dz * Math.Cos(f);
+                oy += w0.Z * Math.Sin(f);
+            }
+            Assert.True(Math.Abs(got.X - ox) < 2e-5 && Math.Abs(got.Y - oy) < 2e-5 && Math.Abs(got.Z - oz) < 2e-5,
+                $"at ({x}, {z}), t {t}: got {got}, want ({ox}, {oy}, {oz})");
+        }
+    }
+
+    [Fact]
     public void Each_id_gets_its_own_range_and_results_arrive_one_call_later()
     {
         GerstnerWavesJobs.SetWaves([new Wave(0.5f, 30f, 15f, Vector2.Zero, false)]);
@@ -153,6 +191,24 @@ public sealed class GerstnerWavesJobsTests : IDisposable
         GerstnerWavesJobs.GetData(2, ref heights);
         Assert.All(heights, h => Assert.NotEqual(42f, h.Y));
         big.Dispose(); small.Dispose();
+    }
+
+    [Fact]
+    public void The_direct_query_answers_for_the_waves_and_the_clock_of_the_moment()
+    {
+        GerstnerWavesJobs.SetWaves([new Wave(0.5f, 30f, 15f, Vector2.Zero, false)]);
+        var points = Enumerable.Range(0, 12).Select(i => new Vector3(1.7f * i, 0f, -0.9f * i)).ToArray();
+        // More points than the answers kept, asked twice over, then after new waves and a step of the clock.
+        for (int round = 0; round < 4; round++)
+        {
+            if (round == 2) GerstnerWavesJobs.SetWaves([new Wave(0.3f, 100f, 9f, new Vector2(4f, 4f), true)]);
+            if (round == 3) _host.Step(1);
+            foreach (var p in points.Concat(points.Take(3)))
+            {
+                var got = GerstnerWavesJobs.GetSurface(p, out var normal);
+                AssertSurface(p, GerstnerWavesJobs.WaveTime, got, normal);
+            }
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using WaterSystem.Data;
 
 namespace WaterSystem;
@@ -60,46 +61,134 @@ public static class GerstnerWaveMath
         float.IsFinite(w.amplitude) && float.IsFinite(w.direction) && float.IsFinite(w.wavelength) && w.wavelength > 1e-3f
         && float.IsFinite(w.origin.X) && float.IsFinite(w.origin.Y);
 
+    /// <summary>Waves held side by side in one <see cref="WaveBlock"/>.</summary>
+    public const int BlockWidth = 8;
+    /// <summary>Blocks that hold <see cref="MaxWaves"/> waves.</summary>
+    public const int MaxBlocks = (MaxWaves + BlockWidth - 1) / BlockWidth;
+
+    /// <summary>
+    /// Up to eight waves with the terms that do not depend on the sampled point worked out for one
+    /// clock time (<see cref="Prepare"/>), one wave per lane, so that a point is sampled against all
+    /// of them at once and sampling many points, or one point over the surface search's steps,
+    /// divides and takes roots once per wave. Lanes without a wave have no amplitude and add nothing.
+    /// </summary>
+    public struct WaveBlock
+    {
+        /// <summary>Wave number k = 2π / wavelength.</summary>
+        public Vector256<float> K;
+        /// <summary>ω·t, the phase the clock has moved the wave by.</summary>
+        public Vector256<float> Phase;
+        /// <summary>Amplitude.</summary>
+        public Vector256<float> A;
+        /// <summary>Steepness × amplitude: the reach of the horizontal motion.</summary>
+        public Vector256<float> QA;
+        /// <summary>Steepness × k × amplitude: the horizontal motion's share of the slope.</summary>
+        public Vector256<float> QKA;
+        /// <summary>Travel direction (directional waves) or origin (omnidirectional ones) on the plane.</summary>
+        public Vector256<float> X, Z;
+        /// <summary>All bits set in the lanes of waves that spread from their origin.</summary>
+        public Vector256<float> Omni;
+        /// <summary>True when some lane spreads from an origin.</summary>
+        public bool AnyOmni;
+    }
+
+    /// <summary>
+    /// Works out the point-independent terms of the first <paramref name="count"/> packed waves at
+    /// <paramref name="time"/> into <paramref name="into"/> (at least <see cref="MaxBlocks"/> long) and
+    /// returns the number of blocks used.
+    /// </summary>
+    public static int Prepare(ReadOnlySpan<Vector4> packed, int count, float time, Span<WaveBlock> into)
+    {
+        count = Math.Min(count, MaxWaves);
+        int blocks = (count + BlockWidth - 1) / BlockWidth;
+        Span<float> k = stackalloc float[BlockWidth], phase = stackalloc float[BlockWidth], a = stackalloc float[BlockWidth],
+            qa = stackalloc float[BlockWidth], qka = stackalloc float[BlockWidth], x = stackalloc float[BlockWidth],
+            z = stackalloc float[BlockWidth], omni = stackalloc float[BlockWidth];
+        for (int b = 0; b < blocks; b++)
+        {
+            k.Clear(); phase.Clear(); a.Clear(); qa.Clear(); qka.Clear(); x.Clear(); z.Clear(); omni.Clear();
+            bool anyOmni = false;
+            for (int lane = 0; lane < BlockWidth && b * BlockWidth + lane < count; lane++)
+            {
+                int i = b * BlockWidth + lane;
+                Vector4 w0 = packed[2 * i], w1 = packed[2 * i + 1];
+                float wk = 2f * MathF.PI / w0.W;
+                float q = w1.W;
+                bool isOmni = w1.Z > 0.5f;
+                k[lane] = wk;
+                phase[lane] = MathF.Sqrt(Gravity * wk) * time;
+                a[lane] = w0.Z;
+                qa[lane] = q * w0.Z;
+                qka[lane] = q * (wk * w0.Z);
+                x[lane] = isOmni ? w1.X : w0.X;
+                z[lane] = isOmni ? w1.Y : w0.Y;
+                omni[lane] = isOmni ? BitConverter.Int32BitsToSingle(-1) : 0f;
+                anyOmni |= isOmni;
+            }
+            into[b] = new WaveBlock
+            {
+                K = Vector256.Create<float>(k), Phase = Vector256.Create<float>(phase), A = Vector256.Create<float>(a),
+                QA = Vector256.Create<float>(qa), QKA = Vector256.Create<float>(qka), X = Vector256.Create<float>(x),
+                Z = Vector256.Create<float>(z), Omni = Vector256.Create<float>(omni), AnyOmni = anyOmni,
+            };
+        }
+        return blocks;
+    }
+
     /// <summary>How far the waves move the water that rests at (<paramref name="x"/>, <paramref name="z"/>) at time <paramref name="time"/>.</summary>
     public static Vector3 Offset(ReadOnlySpan<Vector4> packed, int count, float x, float z, float time)
     {
-        Vector3 o = default;
-        for (int i = 0; i < count; i++)
+        Span<WaveBlock> waves = stackalloc WaveBlock[MaxBlocks];
+        waves = waves[..Prepare(packed, count, time, waves)];
+        Vector256<float> ox = default, oy = default, oz = default;
+        var vx = Vector256.Create(x);
+        var vz = Vector256.Create(z);
+        foreach (ref readonly var w in waves)
         {
-            Phase(packed[2 * i], packed[2 * i + 1], x, z, time, out float dx, out float dz, out float f, out _);
-            float a = packed[2 * i].Z, q = packed[2 * i + 1].W;
-            float c = MathF.Cos(f);
-            o.X += q * a * dx * c;
-            o.Z += q * a * dz * c;
-            o.Y += a * MathF.Sin(f);
+            Phase(w, vx, vz, out var dx, out var dz, out var f);
+            var (s, c) = SinCos(f);
+            ox += w.QA * dx * c;
+            oz += w.QA * dz * c;
+            oy += w.A * s;
         }
-        return o;
+        return new Vector3(Vector256.Sum(ox), Vector256.Sum(oy), Vector256.Sum(oz));
     }
 
     /// <summary>The offset of the water resting at (<paramref name="x"/>, <paramref name="z"/>) and the surface normal there.</summary>
     public static Vector3 Evaluate(ReadOnlySpan<Vector4> packed, int count, float x, float z, float time, out Vector3 normal)
     {
-        Vector3 o = default;
+        Span<WaveBlock> waves = stackalloc WaveBlock[MaxBlocks];
+        return Evaluate(waves[..Prepare(packed, count, time, waves)], x, z, out normal);
+    }
+
+    /// <summary>As <see cref="Evaluate(ReadOnlySpan{Vector4}, int, float, float, float, out Vector3)"/> from prepared waves.</summary>
+    public static Vector3 Evaluate(ReadOnlySpan<WaveBlock> waves, float x, float z, out Vector3 normal)
+    {
+        Vector256<float> ox = default, oy = default, oz = default;
         // Derivatives of the displaced surface along x (b) and z (t); the normal is t × b.
-        float bx = 1f, by = 0f, bz = 0f, tx = 0f, ty = 0f, tz = 1f;
-        for (int i = 0; i < count; i++)
+        Vector256<float> bx = default, by = default, bz = default, ty = default, tz = default;
+        var vx = Vector256.Create(x);
+        var vz = Vector256.Create(z);
+        foreach (ref readonly var w in waves)
         {
-            Phase(packed[2 * i], packed[2 * i + 1], x, z, time, out float dx, out float dz, out float f, out float k);
-            float a = packed[2 * i].Z, q = packed[2 * i + 1].W;
-            var (s, c) = MathF.SinCos(f);
-            o.X += q * a * dx * c;
-            o.Z += q * a * dz * c;
-            o.Y += a * s;
-            float ka = k * a, qkas = q * ka * s;
-            bx -= qkas * dx * dx;
+            Phase(w, vx, vz, out var dx, out var dz, out var f);
+            var (s, c) = SinCos(f);
+            ox += w.QA * dx * c;
+            oz += w.QA * dz * c;
+            oy += w.A * s;
+            var ka = w.K * w.A;
+            var qkas = w.QKA * s;
+            bx += qkas * dx * dx;
             by += ka * dx * c;
-            bz -= qkas * dx * dz;
-            tx -= qkas * dx * dz;
+            bz += qkas * dx * dz;
             ty += ka * dz * c;
-            tz -= qkas * dz * dz;
+            tz += qkas * dz * dz;
         }
-        normal = Vector3.Normalize(new Vector3(ty * bz - tz * by, tz * bx - tx * bz, tx * by - ty * bx));
-        return o;
+        // The z-derivative of x equals the x-derivative of z (the same sum of dx·dz terms).
+        float Bx = 1f - Vector256.Sum(bx), By = Vector256.Sum(by), Bz = -Vector256.Sum(bz);
+        float Tx = Bz, Ty = Vector256.Sum(ty), Tz = 1f - Vector256.Sum(tz);
+        normal = Vector3.Normalize(new Vector3(Ty * Bz - Tz * By, Tz * Bx - Tx * Bz, Tx * By - Ty * Bx));
+        return new Vector3(Vector256.Sum(ox), Vector256.Sum(oy), Vector256.Sum(oz));
     }
 
     /// <summary>
@@ -109,53 +198,115 @@ public static class GerstnerWaveMath
     /// </summary>
     public static Vector3 SurfaceAt(ReadOnlySpan<Vector4> packed, int count, Vector3 position, float time, out Vector3 normal)
     {
+        Span<WaveBlock> waves = stackalloc WaveBlock[MaxBlocks];
+        return SurfaceAt(waves[..Prepare(packed, count, time, waves)], position, out normal);
+    }
+
+    /// <summary>As <see cref="SurfaceAt(ReadOnlySpan{Vector4}, int, Vector3, float, out Vector3)"/> from prepared waves.</summary>
+    public static Vector3 SurfaceAt(ReadOnlySpan<WaveBlock> waves, Vector3 position, out Vector3 normal)
+    {
         float x = position.X, z = position.Z;
         for (int it = 0; it < MaxSurfaceSteps; it++)
         {
-            var (ox, oz) = HorizontalOffset(packed, count, x, z, time);
+            var (ox, oz) = HorizontalOffset(waves, x, z);
             float nx = position.X - ox, nz = position.Z - oz;
             float moved = (nx - x) * (nx - x) + (nz - z) * (nz - z);
             x = nx;
             z = nz;
             if (moved < 1e-6f) break;   // within a millimetre
         }
-        var o = Evaluate(packed, count, x, z, time, out normal);
+        var o = Evaluate(waves, x, z, out normal);
         return new Vector3(position.X, o.Y, position.Z);
     }
 
-    // The x and z of Offset alone (the same sums in the same order): the search needs no height.
-    private static (float X, float Z) HorizontalOffset(ReadOnlySpan<Vector4> packed, int count, float x, float z, float time)
+    // The x and z of Offset alone (the same sums): the search needs no height.
+    private static (float X, float Z) HorizontalOffset(ReadOnlySpan<WaveBlock> waves, float x, float z)
     {
-        float ox = 0f, oz = 0f;
-        for (int i = 0; i < count; i++)
+        Vector256<float> ox = default, oz = default;
+        var vx = Vector256.Create(x);
+        var vz = Vector256.Create(z);
+        foreach (ref readonly var w in waves)
         {
-            Phase(packed[2 * i], packed[2 * i + 1], x, z, time, out float dx, out float dz, out float f, out _);
-            float a = packed[2 * i].Z, q = packed[2 * i + 1].W;
-            float c = MathF.Cos(f);
-            ox += q * a * dx * c;
-            oz += q * a * dz * c;
+            Phase(w, vx, vz, out var dx, out var dz, out var f);
+            var c = Cos(f);
+            ox += w.QA * dx * c;
+            oz += w.QA * dz * c;
         }
-        return (ox, oz);
+        return (Vector256.Sum(ox), Vector256.Sum(oz));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Phase(Vector4 w0, Vector4 w1, float x, float z, float time, out float dx, out float dz, out float f, out float k)
+    private static void Phase(in WaveBlock w, Vector256<float> x, Vector256<float> z, out Vector256<float> dx, out Vector256<float> dz, out Vector256<float> f)
     {
-        k = 2f * MathF.PI / w0.W;
-        float omega = MathF.Sqrt(Gravity * k);
-        float along;
-        if (w1.Z > 0.5f)
+        var along = w.X * x + w.Z * z;
+        dx = w.X;
+        dz = w.Z;
+        if (w.AnyOmni)
         {
-            float rx = x - w1.X, rz = z - w1.Y;
-            float dist = MathF.Sqrt(rx * rx + rz * rz);
-            if (dist > 1e-4f) { dx = rx / dist; dz = rz / dist; } else { dx = 0f; dz = 0f; }
-            along = dist;
+            var rx = x - w.X;
+            var rz = z - w.Z;
+            var dist = Vector256.Sqrt(rx * rx + rz * rz);
+            var away = Vector256.GreaterThan(dist, Vector256.Create(1e-4f));
+            var odx = Vector256.ConditionalSelect(away, rx / dist, Vector256<float>.Zero);
+            var odz = Vector256.ConditionalSelect(away, rz / dist, Vector256<float>.Zero);
+            dx = Vector256.ConditionalSelect(w.Omni, odx, dx);
+            dz = Vector256.ConditionalSelect(w.Omni, odz, dz);
+            along = Vector256.ConditionalSelect(w.Omni, dist, along);
         }
-        else
-        {
-            dx = w0.X; dz = w0.Y;
-            along = dx * x + dz * z;
-        }
-        f = k * along - omega * time;
+        f = w.K * along - w.Phase;
+    }
+
+    // ---- sine and cosine of eight lanes at once ----
+    // The argument is brought to [−π/4, π/4] by a multiple q of π/2 (π/2 split in three parts so the
+    // reduction stays exact for the phases waves reach) and the quadrant q picks and signs the
+    // polynomials; the error is within a few units in the last place of a float.
+
+    private const float TwoOverPi = 0.636619772f;
+    private const float HalfPiA = 1.5703125f, HalfPiB = 4.837512969970703125e-4f, HalfPiC = 7.549789948768648e-8f;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Reduce(Vector256<float> f, out Vector256<int> quadrant)
+    {
+        var q = Vector256.Round(f * Vector256.Create(TwoOverPi));
+        quadrant = Vector256.ConvertToInt32(q);
+        var r = f - q * Vector256.Create(HalfPiA);
+        r -= q * Vector256.Create(HalfPiB);
+        r -= q * Vector256.Create(HalfPiC);
+        return r;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> SinPoly(Vector256<float> r, Vector256<float> r2) =>
+        r + r * r2 * (Vector256.Create(-1.6666654611e-1f) + r2 * (Vector256.Create(8.3321608736e-3f) + r2 * Vector256.Create(-1.9515295891e-4f)));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> CosPoly(Vector256<float> r2) =>
+        Vector256<float>.One - Vector256.Create(0.5f) * r2
+        + r2 * r2 * (Vector256.Create(4.166664568298827e-2f) + r2 * (Vector256.Create(-1.388731625493765e-3f) + r2 * Vector256.Create(2.443315711809948e-5f)));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Cos(Vector256<float> f)
+    {
+        var r = Reduce(f, out var q);
+        var r2 = r * r;
+        var odd = Vector256.Equals(q & Vector256<int>.One, Vector256<int>.One).AsSingle();
+        var c = Vector256.ConditionalSelect(odd, SinPoly(r, r2), CosPoly(r2));
+        // cos(r + qπ/2): cos r, −sin r, −cos r, sin r by quadrant.
+        var sign = Vector256.ShiftLeft((q + Vector256<int>.One) & Vector256.Create(2), 30).AsSingle();
+        return c ^ sign;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (Vector256<float> Sin, Vector256<float> Cos) SinCos(Vector256<float> f)
+    {
+        var r = Reduce(f, out var q);
+        var r2 = r * r;
+        var sp = SinPoly(r, r2);
+        var cp = CosPoly(r2);
+        var odd = Vector256.Equals(q & Vector256<int>.One, Vector256<int>.One).AsSingle();
+        // sin(r + qπ/2): sin r, cos r, −sin r, −cos r by quadrant.
+        var s = Vector256.ConditionalSelect(odd, cp, sp) ^ Vector256.ShiftLeft(q & Vector256.Create(2), 30).AsSingle();
+        var c = Vector256.ConditionalSelect(odd, sp, cp) ^ Vector256.ShiftLeft((q + Vector256<int>.One) & Vector256.Create(2), 30).AsSingle();
+        return (s, c);
     }
 }

@@ -34,8 +34,16 @@ public static class GerstnerWavesJobs
     private static bool _initialized;
     private static float _steepness = GerstnerWaveMath.DefaultSteepness;
 
+    // The waves prepared for the clock time of the direct queries (most in a step share one).
+    private static readonly GerstnerWaveMath.WaveBlock[] Prepared = new GerstnerWaveMath.WaveBlock[GerstnerWaveMath.MaxBlocks];
+    private static int _preparedBlocks;
+    private static float _preparedTime = float.NaN;
+    // The last direct answers at the prepared time, oldest overwritten first.
+    private static readonly (Vector3 Position, Vector3 Surface, Vector3 Normal)[] Answers = new (Vector3, Vector3, Vector3)[8];
+    private static int _answered, _nextAnswer;
+
     // Native storage, alive while any caller holds a range.
-    private static NativeArray<Vector4> _jobWaves;
+    private static NativeArray<GerstnerWaveMath.WaveBlock> _jobWaves;
     private static NativeArray<Vector3> _points, _workPositions, _workNormals, _positions, _normals;
     private static readonly Dictionary<int, SampleRange> Ranges = [];
     private static readonly List<SampleRange> ByStart = [];
@@ -58,15 +66,15 @@ public static class GerstnerWavesJobs
     private struct WaveSampleJob : IJobParallelFor
     {
         public NativeArray<Vector3> Points, Positions, Normals;
-        public NativeArray<Vector4> Waves;
+        // The waves prepared for the batch's clock, once for all its points.
+        public NativeArray<GerstnerWaveMath.WaveBlock> Waves;
         public NativeArray<int> Indices;
-        public int WaveCount;
-        public float Time;
+        public int Blocks;
 
         public readonly void Execute(int index)
         {
             int i = Indices[index];
-            Positions[i] = GerstnerWaveMath.SurfaceAt(Waves.AsSpan(), WaveCount, Points[i], Time, out var n);
+            Positions[i] = GerstnerWaveMath.SurfaceAt(Waves.AsSpan()[..Blocks], Points[i], out var n);
             Normals[i] = n;
         }
     }
@@ -130,7 +138,7 @@ public static class GerstnerWavesJobs
         if (unusable > 0) Log.Warning($"GerstnerWavesJobs: {unusable} wave(s) with a non-finite value or no wavelength are left out.");
         if (waves.Length > GerstnerWaveMath.MaxWaves) Log.Warning($"GerstnerWavesJobs: {waves.Length} waves given, only the first {GerstnerWaveMath.MaxWaves} are used.");
         _initialized = true;
-        if (_jobWaves.IsCreated) _jobWaves.CopyFrom(Packed);
+        _preparedTime = float.NaN;
         PublishToShaders();
     }
 
@@ -208,10 +216,13 @@ public static class GerstnerWavesJobs
     public static void StartBatch()
     {
         if (Queued.Count == 0) return;
+        // The previous batch read the prepared waves: it is over before they change (it almost always is).
+        _batch.Complete();
+        int blocks = GerstnerWaveMath.Prepare(Packed, _waveCount, _queuedTime, _jobWaves.AsSpan());
         var job = new WaveSampleJob
         {
             Points = _points, Positions = _workPositions, Normals = _workNormals, Waves = _jobWaves,
-            Indices = _queuedPoints, WaveCount = _waveCount, Time = _queuedTime,
+            Indices = _queuedPoints, Blocks = blocks,
         };
         _batch = JobScheduler.ScheduleParallel(job, _queuedPointCount, BatchSize);
         BatchesStarted++;
@@ -259,7 +270,27 @@ public static class GerstnerWavesJobs
     public static Vector3 GetSurface(Vector3 position, out Vector3 normal)
     {
         EnsureInit();
-        return GerstnerWaveMath.SurfaceAt(Packed, _waveCount, position, WaveTime, out normal);
+        float time = WaveTime;
+        if (time != _preparedTime)
+        {
+            _preparedBlocks = GerstnerWaveMath.Prepare(Packed, _waveCount, time, Prepared);
+            _preparedTime = time;
+            _answered = _nextAnswer = 0;
+        }
+        // A boat asks about the same point several times a step (its engine, its steering, its
+        // bumps): the answer of the same point at the same time is kept for the rest of that time.
+        for (int i = 0; i < _answered; i++)
+        {
+            ref readonly var a = ref Answers[i];
+            if (a.Position != position) continue;
+            normal = a.Normal;
+            return a.Surface;
+        }
+        var surface = GerstnerWaveMath.SurfaceAt(Prepared.AsSpan(0, _preparedBlocks), position, out normal);
+        Answers[_nextAnswer] = (position, surface, normal);
+        _nextAnswer = (_nextAnswer + 1) % Answers.Length;
+        _answered = Math.Min(_answered + 1, Answers.Length);
+        return surface;
     }
 
     /// <summary>The water height above or below <paramref name="position"/> now.</summary>
@@ -273,6 +304,7 @@ public static class GerstnerWavesJobs
         _waveCount = 0;
         _maxHeight = 0f;
         _initialized = false;
+        _preparedTime = float.NaN;
         _steepness = GerstnerWaveMath.DefaultSteepness;
     }
 
@@ -347,7 +379,7 @@ public static class GerstnerWavesJobs
         _workNormals = new NativeArray<Vector3>(MaxPoints);
         _positions = new NativeArray<Vector3>(MaxPoints);
         _normals = new NativeArray<Vector3>(MaxPoints);
-        _jobWaves = new NativeArray<Vector4>(Packed);
+        _jobWaves = new NativeArray<GerstnerWaveMath.WaveBlock>(GerstnerWaveMath.MaxBlocks);
         _queuedPoints = new NativeArray<int>(MaxPoints);
     }
 
