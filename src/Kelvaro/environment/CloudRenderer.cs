@@ -58,7 +58,8 @@ public sealed class CloudRenderer : Component
     public void DrawClouds(Camera camera)
     {
         if (cloudMaterial == null || cloudMeshes == null || cloudMeshes.Length == 0 || ps == null || !particles.IsCreated) return;
-        var c = camera.Transform.Position;
+        // A reflection camera shrinks the clouds about its foot on the water, not its mirrored eye below it.
+        var c = PlanarReflections.ShrinkCentre(camera);
         var buffer = particles.AsSpan();
         int n = ps.GetParticles(buffer);
         if (n > _order.Length) n = _order.Length;

@@ -101,7 +101,12 @@ public sealed class SkyboxFeature : RenderFeature
             // Row-vector matrices: the view's translation is its fourth row.
             var view = renderingData.ViewMatrix;
             view.M41 *= Scale; view.M42 *= Scale; view.M43 *= Scale;
-            cmd.SetViewProjectionMatrices(view, renderingData.ProjectionMatrix);
+            // An oblique projection (the water's reflection) clips at its plane's distance from the
+            // eye; in this copy, shrunk by the ratio, that distance cuts straight through the clouds.
+            var desc = renderingData.CameraTargetDescriptor;
+            var projection = cam.ProjectionOverride == null ? renderingData.ProjectionMatrix
+                : CameraMath.Perspective(cam.FieldOfView, (float)desc.Width / Math.Max(1, desc.Height), cam.NearClip, cam.FarClip);
+            cmd.SetViewProjectionMatrices(view, projection);
             cmd.SetGlobalVector(CameraPosId, new Vector4(c * Scale, 0f));
             context.ExecuteCommandBuffer(cmd);
             cmd.Clear();

@@ -66,7 +66,7 @@ public sealed class SkyboxSystem : Component
         float s = 1f / ScaleFactor(scalefactor);
         SkyboxScale = s;
         Shader.Globals.SetFloat(RatioId, s);
-        var c = camera.Transform.Position;
+        var c = WaterSystem.PlanarReflections.ShrinkCentre(camera);
         t.Position = (1f - s) * c;
         t.LocalScale = new Vector3(s);
         PlacedFor = camera;

@@ -112,19 +112,22 @@ public sealed partial class RaceManager
         camera.CullingMask = mask;
     }
 
+    // The wait before the start, made once: the start sequence runs in play.
+    private static readonly WaitSeconds StartDelay = new(3f);
+
     private static IEnumerator BeginRace()
     {
         var intro = SceneObject.FindWithTag("introCameras");
         var timeline = intro?.GetComponent<TimelinePlayer>();
         if (timeline == null)
         {
-            yield return new WaitSeconds(3f);
+            yield return StartDelay;
         }
         else
         {
             while (timeline.IsAlive && timeline.IsPlaying) yield return null;
             intro!.SetActive(false);
-            yield return new WaitSeconds(3f);
+            yield return StartDelay;
         }
         RaceStarted = true;
         raceStarted?.Invoke(true);

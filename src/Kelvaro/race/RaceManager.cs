@@ -98,7 +98,7 @@ public sealed partial class RaceManager : Component
     // A race level is loading: a second start must not load it again.
     private static bool _loading;
     // Ranking scratch, grown once: entry indices sorted by progress.
-    private static readonly List<int> _order = [];
+    private static readonly List<int> _order = new(16);
     // Race time at which the players still racing do not finish; +infinity until every computer boat is home.
     private static float _finishDeadline = float.PositiveInfinity;
     // Per entry: seconds spent off the course so far.

@@ -125,8 +125,11 @@ public sealed class WaterSystemFeature : RenderFeature
 
     private static WaterSystemFeature WithPattern() => new() { causticTexture = CausticsPattern.Create() };
 
-    /// <summary>The first quality level whose cameras keep a depth texture for the sea's refraction ("Medium").</summary>
-    public const int RefractionFromLevel = 1;
+    /// <summary>
+    /// The first quality level whose cameras keep a depth texture for the sea's refraction ("High"):
+    /// on "Medium" the copy it reads, which waits for the opaque drawing, costs a tenth of the frame.
+    /// </summary>
+    public const int RefractionFromLevel = 2;
 
     /// <summary>
     /// Adds a water feature to the renderer of every quality level's pipeline asset that has none

@@ -5,13 +5,14 @@ using Corvane.Rendering;
 
 namespace Kelvaro.Tests.EnvironmentSystems;
 
-/// <summary>A headless device that also notes, for every draw, the camera position and view the shaders saw.</summary>
+/// <summary>A headless device that also notes, for every draw, the camera position, view and projection the shaders saw.</summary>
 internal sealed class GlobalsAtDrawDevice : IRenderDevice
 {
     public readonly HeadlessRenderDevice Inner = new();
-    public readonly List<(string Label, Vector4 CameraPos, Matrix4x4 View, DrawState State)> Draws = [];
+    public readonly List<(string Label, Vector4 CameraPos, Matrix4x4 View, DrawState State, Matrix4x4 Projection)> Draws = [];
     private static readonly int CameraPos = Shader.PropertyToID("_WorldSpaceCameraPos");
     private static readonly int View = Shader.PropertyToID("_MatrixV");
+    private static readonly int Projection = Shader.PropertyToID("_MatrixP");
 
     /// <summary>Draws through this device from now on (the pipeline's state starts over).</summary>
     public static GlobalsAtDrawDevice Install()
@@ -35,7 +36,7 @@ internal sealed class GlobalsAtDrawDevice : IRenderDevice
 
     public void Draw(in DrawCall call)
     {
-        Draws.Add((call.Label, Shader.Globals.GetVector(CameraPos), Shader.Globals.GetMatrix(View), call.State));
+        Draws.Add((call.Label, Shader.Globals.GetVector(CameraPos), Shader.Globals.GetMatrix(View), call.State, Shader.Globals.GetMatrix(Projection)));
         Inner.Draw(call);
     }
 }

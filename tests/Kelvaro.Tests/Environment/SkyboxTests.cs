@@ -44,30 +44,32 @@ public sealed class SkyboxTests : IDisposable
     }
 
     [Fact]
-    public void The_reflection_camera_gets_its_own_placement_and_the_next_camera_gets_its_back()
+    public void The_reflection_camera_gets_the_scenery_about_its_foot_on_the_water_and_the_next_camera_gets_its_own_back()
     {
         EnvironmentRendering.Install();
         var (system, reflection) = _host.Build(() =>
         {
             EnvironmentFixtures.Camera(new Vector3(0f, 10f, 0f));
-            var r = EnvironmentFixtures.Camera(new Vector3(0f, -10f, 0f), "reflection");
+            var r = EnvironmentFixtures.Camera(new Vector3(64f, -10f, 128f), "reflection");
             r.Enabled = false;
             var root = new SceneObject("scenery");
             EnvironmentFixtures.FarBox(root.Transform, new Vector3(0f, 0f, 3200f));
             return (root.AddComponent<SkyboxSystem>(), r);
         });
-        Vector3 inPass = default;
+        Vector3 forReflection = default, inPass = default;
         // The water raises its notification inside the main camera's, after the scenery was placed.
+        // About the mirrored eye, 10 m under the water, the shrunk copy would sink below the clip plane.
         VxpPipeline.BeginCameraRendering += (ctx, _) =>
         {
-            WaterSystem.PlanarReflections.Raise(ctx, reflection);
-            Assert.Equal(-10f * (1f - 1f / 64f), system.Transform.Position.Y, 3);
+            WaterSystem.PlanarReflections.Raise(ctx, reflection, 0f);
+            forReflection = system.Transform.Position;
         };
         VxpRendererData.Default.AddFeature(new ProbeFeature(() => inPass = system.Transform.Position));
         _host.Step(1);
+        AssertNear(new Vector3(63f, 0f, 126f), forReflection);
         Assert.Equal(10f * (1f - 1f / 64f), inPass.Y, 3);
+        Assert.Equal(reflection.Transform.Position, WaterSystem.PlanarReflections.ShrinkCentre(reflection));   // outside the notification it is a camera like any other
     }
-
     private sealed class ProbeFeature(Action seen) : RenderFeature
     {
         private sealed class Pass(Action seen) : RenderPass
@@ -77,6 +79,37 @@ public sealed class SkyboxTests : IDisposable
         private readonly Pass _pass = new(seen) { InjectionPoint = (InjectionPoint)401 };   // just after the 3D skybox pass
         public override void Create() { }
         public override void AddRenderPasses(VxpRenderer renderer, ref RenderingData renderingData) => renderer.EnqueuePass(_pass);
+    }
+
+    [Fact]
+    public void A_camera_clipped_by_an_oblique_plane_draws_the_copy_unclipped_and_gets_its_own_projection_back()
+    {
+        var device = GlobalsAtDrawDevice.Install();
+        EnvironmentRendering.Install();
+        var cam = _host.Build(() =>
+        {
+            var c = EnvironmentFixtures.Camera(new Vector3(0f, -5f, 0f));
+            EnvironmentFixtures.FarBox(new SceneObject("scenery").Transform, new Vector3(0f, 0f, 20f));
+            return c;
+        });
+        var plain = cam.ProjectionMatrix;
+        // The water's reflection camera: below the plane y = 0, clipped by it. In the copy, 64 times
+        // smaller, the plane's distance from the eye would cut 64 times too high.
+        var oblique = WaterSystem.PlanarReflectionRenderer.ObliqueProjection(plain, WaterSystem.PlanarReflectionRenderer.ViewSpacePlane(cam.ViewMatrix, 0f));
+        cam.ProjectionOverride = oblique;
+        _host.Step(1);
+
+        var draw = Assert.Single(device.Draws.FindAll(d => d.Label == "far box"));
+        Assert.NotEqual(oblique, plain);
+        AssertNear(plain, draw.Projection);
+        Assert.Equal(oblique, Shader.GetGlobalMatrix("_MatrixP"));
+    }
+
+    private static void AssertNear(Matrix4x4 expected, Matrix4x4 actual)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-4f, $"[{r},{c}]: {expected[r, c]} against {actual[r, c]}");
     }
 
     [Fact]

@@ -67,9 +67,9 @@ public sealed class PlanarReflectionTests : IDisposable
 
     [Theory]
     [InlineData(0, 0f)]
-    [InlineData(1, 0.5f)]
-    [InlineData(2, 1f)]
-    public void Reflection_is_off_on_low_half_on_medium_full_on_high(int level, float scale) =>
+    [InlineData(1, 1f / 3f)]
+    [InlineData(2, 0.5f)]
+    public void Reflection_is_off_on_low_a_third_on_medium_half_on_high(int level, float scale) =>
         Assert.Equal(scale, PlanarReflectionRenderer.ResolutionScale(level));
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class PlanarReflectionTests : IDisposable
             });
             _host.Step(1);
             Assert.Same(refl.ReflectionCamera, notified);
-            Assert.Equal((640, 360), (refl.Target!.Width, refl.Target.Height));
+            Assert.Equal((426, 240), (refl.Target!.Width, refl.Target.Height));
             Assert.Equal(1, VxpPipeline.CamerasLastFrame);   // rendered on request, not in the loop
             Assert.True(sea.WaterMaterial.IsKeywordEnabled("_PLANAR_REFLECTION"));
             Assert.True(sea.WaterMaterial.IsKeywordEnabled("_WATER_FX"));
@@ -138,11 +138,15 @@ public sealed class PlanarReflectionTests : IDisposable
         }
         // The reflection camera does not see the sea, so it gets no effects buffer of its own.
         Assert.Equal(1, EffectsPasses());
-        Assert.True(sea.WaterMaterial.IsKeywordEnabled("_REFRACTION"));
+        Assert.False(sea.WaterMaterial.IsKeywordEnabled("_REFRACTION"));   // "Medium" cannot afford the copy it reads
         Assert.False(sea.WaterMaterial.IsKeywordEnabled("_WATER_SIMPLE"));
         foreach (var section in new[] { WaterTimings.Reflection, WaterTimings.Effects, WaterTimings.Caustics })
             Assert.True(FrameTimings.SectionTotal(section) > 0, FrameTimings.SectionName(section));
         Assert.Equal(["reflection", "water effects", "caustics"], new[] { WaterTimings.Reflection, WaterTimings.Effects, WaterTimings.Caustics }.Select(FrameTimings.SectionName));
+
+        QualitySettings.SetQualityLevel(2);
+        _host.Step(1);
+        Assert.True(sea.WaterMaterial.IsKeywordEnabled("_REFRACTION"));
 
         QualitySettings.SetQualityLevel(0);
         long reflection = FrameTimings.SectionTotal(WaterTimings.Reflection);

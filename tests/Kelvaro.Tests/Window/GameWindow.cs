@@ -218,13 +218,14 @@ internal sealed class GameWindow : IDisposable
         lock (_gate) return string.Join('\n', _output.TakeLast(25));
     }
 
-    /// <summary>Starts Xvfb on a display it picks itself; without Xvfb the current display is used.</summary>
+    /// <summary>Starts Xvfb on a display it picks itself; without Xvfb the current display is used. No reset when
+    /// the last client leaves: the check below and the game are separate clients, one after the other.</summary>
     private static Process? StartPrivateDisplay(out string display)
     {
         display = Environment.GetEnvironmentVariable("DISPLAY")!;
         if (!OnPath("Xvfb")) return null;
         var p = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"]) p.ArgumentList.Add(a);
+        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset"]) p.ArgumentList.Add(a);
         var xvfb = Process.Start(p)!;
         xvfb.ErrorDataReceived += (_, _) => { };
         xvfb.BeginErrorReadLine();

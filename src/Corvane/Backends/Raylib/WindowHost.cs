@@ -28,14 +28,18 @@ public sealed class WindowHost : IDisposable, IWindowControl
             Log.Error("No display found (DISPLAY is not set). Run under a desktop session, or use xvfb-run, or --headless.");
             return false;
         }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && X11Screen.DisplayRefuses())
+        int sw = 0, sh = 0;
+        var answer = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? X11Screen.Ask(out sw, out sh) : X11Screen.Answer.NoLibrary;
+        if (answer == X11Screen.Answer.Refuses)
         {
             Log.Error($"The X display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened. Check that it is running and that you may use it, or use --headless.");
             return false;
         }
-        if (!options.Fullscreen && X11Screen.TryGetSize(out int sw, out int sh) && (options.Width > sw || options.Height > sh))
+        if (!options.Fullscreen && answer == X11Screen.Answer.Size && sw > 0 && sh > 0 && (options.Width > sw || options.Height > sh))
         {
             Log.Error($"A window of {options.Width}x{options.Height} does not fit on the screen ({sw}x{sh}); choose a smaller size or full screen.");
+            X11Screen.Release();
             return false;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -44,6 +48,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         if (Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title ?? Application.ProductName);
+        X11Screen.Release();
         if (!RL.IsWindowReady()) { Log.Error("The window could not be opened."); return false; }
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);

@@ -13,36 +13,46 @@ internal static class X11Screen
     [DllImport(Lib)] private static extern int XDisplayHeight(IntPtr display, int screen);
     [DllImport(Lib)] private static extern int XCloseDisplay(IntPtr display);
 
-    /// <summary>True when the X library is there but the display named by DISPLAY does not answer (a window would crash the windowing library).</summary>
-    public static bool DisplayRefuses()
+    /// <summary>What the display named by DISPLAY says, asked once.</summary>
+    public enum Answer
     {
-        try
-        {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return true;
-            XCloseDisplay(display);
-            return false;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        /// <summary>No X library here (another windowing system): nothing is checked.</summary>
+        NoLibrary,
+        /// <summary>The display does not answer: a window would crash the windowing library.</summary>
+        Refuses,
+        /// <summary>The display answered with its default screen's size.</summary>
+        Size,
     }
 
-    /// <summary>The default screen's size in pixels; false when there is no X display or no X library (the check is then skipped).</summary>
-    public static bool TryGetSize(out int width, out int height)
+    private static IntPtr _held;
+
+    /// <summary>
+    /// Opens the display once: whether it answers and, when it does, its default screen's size in
+    /// pixels. The connection stays open until <see cref="Release"/>: an X server with no other
+    /// client resets when its last client leaves, and a window opened during that reset fails.
+    /// </summary>
+    public static Answer Ask(out int width, out int height)
     {
         width = height = 0;
+        Release();
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            try
-            {
-                int screen = XDefaultScreen(display);
-                width = XDisplayWidth(display, screen);
-                height = XDisplayHeight(display, screen);
-                return width > 0 && height > 0;
-            }
-            finally { XCloseDisplay(display); }
+            if (display == IntPtr.Zero) return Answer.Refuses;
+            _held = display;
+            int screen = XDefaultScreen(display);
+            width = XDisplayWidth(display, screen);
+            height = XDisplayHeight(display, screen);
+            return Answer.Size;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return Answer.NoLibrary; }
+    }
+
+    /// <summary>Closes the connection <see cref="Ask"/> kept, once the window has its own.</summary>
+    public static void Release()
+    {
+        if (_held == IntPtr.Zero) return;
+        XCloseDisplay(_held);
+        _held = IntPtr.Zero;
     }
 }

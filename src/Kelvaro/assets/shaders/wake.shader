@@ -20,9 +20,10 @@ void main()
 }
 //@fragment
 #include "vxp.glsl"
-// Written into the water's effects buffer, never onto the screen: red is foam, green and blue
-// bend the sea's normal (0.5 is flat). The trail is densest at the emitter and along its middle,
-// broken into streaks that drift with the water.
+// Written into the water's effects buffer, never onto the screen: red is foam cover, green and
+// blue bend the sea's normal (0.5 is flat). Fresh churn covers the trail's middle line; outward and
+// with age the cover thins and breaks into patches that drift with the water, and the trail's
+// edges and its old end fade out (the line's alpha runs 1 at the emitter to 0 at its oldest point).
 uniform vec4 _Color;                // a: strength of the trail
 in vec3 worldPos;
 in vec2 uv;
@@ -39,11 +40,12 @@ void main()
 {
     float across = uv.y * 2.0 - 1.0;
     float core = clamp(1.0 - abs(across), 0.0, 1.0);
-    float streak = ValueNoise(worldPos.xz * 1.7 + vec2(_Time.y * 0.4, 0.0)) * 0.6 + ValueNoise(worldPos.xz * 4.3) * 0.4;
-    float foam = clamp(core * 1.4 - 0.35 + (streak - 0.5) * 0.9, 0.0, 1.0);
+    float fresh = vcolor.a;
+    float patches = ValueNoise(worldPos.xz * 0.8 + vec2(_Time.y * 0.3, 0.0)) * 0.6 + ValueNoise(worldPos.xz * 2.9) * 0.4;
+    float cover = core * (0.15 + 0.65 * fresh) + (patches - 0.5) * 1.1;
+    float foam = smoothstep(0.3, 0.9, cover);
     // The surface bends away from the trail's middle line, in the trail's own across direction.
-    vec2 bend = vec2(across * 0.35, (streak - 0.5) * 0.5) * core;
-    // Fresh churn is dense; older water calms quickly (the line's alpha runs 1 to 0 along it).
-    float a = vcolor.a * vcolor.a * _Color.a * smoothstep(0.0, 0.25, core);
+    vec2 bend = vec2(across * 0.35, (patches - 0.5) * 0.5) * core;
+    float a = fresh * _Color.a * smoothstep(0.0, 0.5, core);
     fragColor = vec4(foam, 0.5 + bend.x, 0.5 + bend.y, a);
 }

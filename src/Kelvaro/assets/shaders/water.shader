@@ -178,8 +178,10 @@ void main()
         float crestFoam = texture(_FoamRamp, vec2(smoothstep(0.45, 0.95, crest + grain * 0.2), 0.5)).r * smoothstep(0.45, 0.8, grain);
         float bands = 0.55 + 0.45 * sin(depth * 9.0 - t * 1.8 + grain * 3.0);
         float shoreFoam = shore * smoothstep(0.25, 0.6, grain * bands + shore * 0.35);
-        // Wake foam is broken up by the same grain, so trails read as churned water, not paint.
-        float wakeFoam = smoothstep(0.12, 0.55, fxFoam * (0.55 + grain * 0.9));
+        // The effects buffer's foam is a cover: thin cover shows only on the grain's bright spots,
+        // so trails read as churned water breaking up, not paint.
+        float wakeThreshold = 0.1 + (1.0 - grain) * 0.6;
+        float wakeFoam = smoothstep(wakeThreshold, wakeThreshold + 0.4, fxFoam) * 0.85;
         foam = clamp(max(max(crestFoam * 0.8, shoreFoam), wakeFoam), 0.0, 1.0);
     }
     vec3 foamLit = _FoamColor.rgb * (_AmbientSky.rgb * 0.8 + _SunColor.rgb * (0.4 + 0.5 * ndl));

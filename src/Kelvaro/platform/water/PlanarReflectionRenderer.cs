@@ -9,8 +9,10 @@ namespace WaterSystem;
 /// The sea's planar reflection: before a camera that sees the water renders, a second camera, its
 /// mirror image below the water plane, renders the scene above the plane (the island, the boats,
 /// the sky) into a texture that the sea samples as "_PlanarReflectionTexture". Geometry below the
-/// plane is cut away by an oblique near plane. Half resolution on "Medium", full on "High", none on
-/// "Low" (the sea then keeps its sky fresnel). On the water object, next to its <see cref="WaterSurface"/>.
+/// plane is cut away by an oblique near plane. A third of the camera's resolution on "Medium", half
+/// on "High", none on "Low" (the sea then keeps its sky fresnel): the software renderer waits for
+/// every reflected pixel, and the waves' distortion blurs the picture anyway. On the water object,
+/// next to its <see cref="WaterSurface"/>.
 /// </summary>
 public sealed class PlanarReflectionRenderer : Component
 {
@@ -43,8 +45,8 @@ public sealed class PlanarReflectionRenderer : Component
     /// <summary>True when this frame's reflection was rendered for <paramref name="camera"/>.</summary>
     public bool HasReflectionFor(Camera camera) => _reflectedFrame == Time.FrameCount && ReferenceEquals(_reflectedFor, camera);
 
-    /// <summary>Size of the reflection relative to the camera's buffer on quality level <paramref name="level"/>: 0 (off) on Low, ½ on Medium, 1 on High.</summary>
-    public static float ResolutionScale(int level) => level switch { <= 0 => 0f, 1 => 0.5f, _ => 1f };
+    /// <summary>Size of the reflection relative to the camera's buffer on quality level <paramref name="level"/>: 0 (off) on Low, ⅓ on Medium, ½ on High.</summary>
+    public static float ResolutionScale(int level) => level switch { <= 0 => 0f, 1 => 1f / 3f, _ => 0.5f };
 
     /// <inheritdoc />
     protected override void OnEnabled()
@@ -101,7 +103,7 @@ public sealed class PlanarReflectionRenderer : Component
         bool drawn;
         try
         {
-            PlanarReflections.Raise(context, reflection);
+            PlanarReflections.Raise(context, reflection, plane);
             drawn = VxpPipeline.RenderSingleCamera(reflection);
         }
         finally { FrameTimings.EndSection(WaterTimings.Reflection, timing); }
