@@ -79,7 +79,6 @@ public sealed partial class RaceManager
             entry.BoatObject = obj;
             entry.Boat = boat;
             boat.Setup(i + 1, entry.human, entry.livery);
-            _boatTimes[i] = 0f;
             _offCourse[i] = 0f;
         }
     }
