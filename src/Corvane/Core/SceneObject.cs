@@ -271,13 +271,49 @@ public sealed class SceneObject
         // Children change state before or after this object's components, as enabling goes top-down and disabling bottom-up.
         if (now)
         {
-            foreach (var c in _components.ToArray()) Runtime.OnObjectActivated(c);
-            foreach (var child in Transform.Children.ToArray()) child.SceneObject.RefreshActive();
+            ChangeComponents(true);
+            RefreshChildren();
         }
         else
         {
-            foreach (var child in Transform.Children.ToArray()) child.SceneObject.RefreshActive();
-            foreach (var c in _components.ToArray()) Runtime.OnObjectDeactivated(c);
+            RefreshChildren();
+            ChangeComponents(false);
+        }
+    }
+
+    // The walks go over copies, as the moments they call may add or remove components and children;
+    // the copies are pooled arrays, so showing and hiding objects during play allocates nothing.
+    private void ChangeComponents(bool activated)
+    {
+        int n = _components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        _components.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (activated) Runtime.OnObjectActivated(copy[i]); else Runtime.OnObjectDeactivated(copy[i]);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+        }
+    }
+
+    private void RefreshChildren()
+    {
+        var children = Transform.Children;
+        int n = children.Count;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) copy[i] = children[i];
+        try
+        {
+            for (int i = 0; i < n; i++) copy[i].SceneObject.RefreshActive();
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
         }
     }
 

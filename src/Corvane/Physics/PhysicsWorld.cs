@@ -43,6 +43,7 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
         _world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b)
             && !(a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static);
         ShrinkPairSet(_world.DynamicTree);
+        Prewarm();
         // Trigger overlaps are only seen while a body is awake, so bodies never sleep.
         _triggers = new TriggerTracker(_world.NarrowPhaseFilter, _shapeOwners, _contacts);
         _world.NarrowPhaseFilter = _triggers;
@@ -64,6 +65,33 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
         var slots = set?.GetType().GetField("Slots", Any);
         if (slots?.GetValue(set) is not Array current || tree.HashSetInfo.Count != 0 || current.Length <= InitialPairSlots) return;
         slots.SetValue(set, Array.CreateInstance(current.GetType().GetElementType()!, InitialPairSlots));
+    }
+
+    [ThreadStatic] private static bool _solverWarm;
+
+    // A new Jitter world grows its contact pools and tables on the first touches it sees, and the
+    // collision solver makes its buffers on the first deep overlap a thread meets: a few touching
+    // spheres far below play, stepped once and removed, and one deep overlap test let that happen
+    // while the world is made rather than at the first bumps of play.
+    private void Prewarm()
+    {
+        const int count = 16;
+        var warm = new JBody[count];
+        for (int i = 0; i < count; i++)
+        {
+            var jb = _world.CreateRigidBody();
+            jb.AddShape(new SphereShape(1f));
+            jb.Position = new JVector(i * 0.1f, -10000f, 0f);
+            jb.AffectedByGravity = false;
+            warm[i] = jb;
+        }
+        _world.Step(1f / 60f, false);
+        foreach (var jb in warm) _world.Remove(jb);
+        if (_solverWarm) return;
+        _solverWarm = true;
+        var a = new SphereShape(1f);
+        var b = new SphereShape(1f);
+        Jitter2.Collision.NarrowPhase.Collision(a, b, JQuaternion.Identity, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
     }
 
     /// <summary>Gravity in metres per second squared ((0, −9.81, 0) by default).</summary>

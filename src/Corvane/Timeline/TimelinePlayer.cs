@@ -33,7 +33,8 @@ public sealed class TimelinePlayer : Component
         if (!IsPlaying) return;
         IsPlaying = false;
         if (Asset == null) return;
-        foreach (var t in Asset.Tracks) t.Stopped();
+        var tracks = Asset.Tracks;
+        for (int i = 0; i < tracks.Count; i++) tracks[i].Stopped(); // by index: no boxed enumerator
     }
 
     /// <inheritdoc />

@@ -44,6 +44,18 @@ public sealed class Canvas : UiComponent
         return MathF.Pow(2f, lw + (lh - lw) * _match);
     }
 
+    /// <summary>
+    /// Makes the renderer ready for every face and size the labels under this canvas use, hidden
+    /// ones included (the font is rasterised at a size on its first use), so a panel first shown
+    /// during play draws without that cost. Meant for set-up time: it walks the whole hierarchy.
+    /// </summary>
+    public void PrepareFonts()
+    {
+        var r = UiSystem.Renderer;
+        float scale = ComputeScale(r.ScreenSize);
+        foreach (var label in SceneObject.GetComponentsInChildren<Label>(includeInactive: true)) label.PrepareFont(r, scale);
+    }
+
     /// <inheritdoc />
     protected internal override void OnEnabled() { base.OnEnabled(); UiSystem.Register(this); }
     /// <inheritdoc />

@@ -21,8 +21,9 @@ public enum TextOverflow
 public sealed class Label : Graphic
 {
     private string _text = "";
-    // Text set from a span lives in _chars until someone reads Text, so per-frame text costs no allocation.
-    private char[] _chars = [];
+    // Text set from a span lives in _chars until someone reads Text, so per-frame text costs no
+    // allocation; room for a clock or a counter is made with the label.
+    private char[] _chars = new char[16];
     private int _charCount;
     private bool _fromChars;
     private float _fontSize = 24f, _lineSpacing, _charSpacing;
@@ -32,7 +33,9 @@ public sealed class Label : Graphic
     private TextOverflow _overflow;
 
     private readonly StyledText _styled = new();
-    private TextLayout? _layout, _measure;
+    // The drawing layout's buffers are made with the label, so a display first shown mid-game allocates nothing.
+    private readonly TextLayout _layout = new();
+    private TextLayout? _measure;
     private bool _parsed, _laid, _measured;
     private TextBox _box;
     private float _measureScale;
@@ -94,7 +97,7 @@ public sealed class Label : Graphic
     public string PlainText { get { Parse(); return _styled.Plain(); } }
 
     /// <summary>Size of the text block as laid out in the current rectangle, in canvas units (after the UI has been drawn or laid out).</summary>
-    public Vector2 TextSize => _layout == null ? Vector2.Zero : new Vector2(_layout.Width, _layout.Height);
+    public Vector2 TextSize => new(_layout.Width, _layout.Height);
 
     /// <summary>Width in canvas units of <paramref name="text"/> in this label's size and face, markup not interpreted.</summary>
     public float MeasurePlainWidth(ReadOnlySpan<char> text)
@@ -148,7 +151,6 @@ public sealed class Label : Graphic
         Parse();
         var size = Rect.CanvasRect.Size;
         var box = new TextBox(size.X, size.Y, _wrap, _overflow == TextOverflow.Ellipsis, _alignment, _lineSpacing, _charSpacing, scale);
-        _layout ??= new TextLayout();
         if (!_laid || box != _box)
         {
             _layout.Build(_styled, box, r);
@@ -156,6 +158,16 @@ public sealed class Label : Graphic
             LayoutBuilds++;
         }
         return _layout;
+    }
+
+    // Asks the renderer for a glyph of every face and size this text uses at canvas scale
+    // <paramref name="scale"/>, so it has them ready before the label is first drawn.
+    internal void PrepareFont(IUiRenderer r, float scale)
+    {
+        Parse();
+        var styles = _styled.Styles;
+        if (styles.Count == 0) r.GlyphAdvance(_style, _fontSize * r.CellScale * scale, ' ');
+        for (int i = 0; i < styles.Count; i++) r.GlyphAdvance(styles[i].Face, styles[i].Size * r.CellScale * scale, ' ');
     }
 
     private void Parse()

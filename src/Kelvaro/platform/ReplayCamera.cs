@@ -21,6 +21,12 @@ public sealed class ReplayCamera : Component
     /// <summary>Longest time between cuts, seconds.</summary>
     public float maxShotTime = 7f;
 
+    /// <summary>
+    /// Steepest the trackside view may look down at its boat, degrees: past it the boat is passing
+    /// (nearly) under the camera and the view would stare into its cockpit, so the replay cuts.
+    /// </summary>
+    public const float MaxTracksidePitch = 30f;
+
     private FollowCamera? _chase, _side, _bow;
     private VirtualCamera? _trackside;
     private VirtualCamera? _live;
@@ -83,6 +89,15 @@ public sealed class ReplayCamera : Component
         if (!_spectating) return;
         _shotLeft -= Time.DeltaTime;
         if (_shotLeft <= 0f || Target == null || !Target.SceneObject.IsAlive) Cut();
+        else if (_live == _trackside && LooksTooSteeply(_trackside!.Transform.Position, Target.Position)) Cut();
+    }
+
+    /// <summary>True when a camera at <paramref name="camera"/> would look down at <paramref name="target"/> more steeply than <see cref="MaxTracksidePitch"/>.</summary>
+    public static bool LooksTooSteeply(Vector3 camera, Vector3 target)
+    {
+        var d = target - camera;
+        float across = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        return -d.Y > across * MathF.Tan(MaxTracksidePitch * MathF.PI / 180f);
     }
 
     private void Cut()

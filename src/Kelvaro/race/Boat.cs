@@ -77,6 +77,8 @@ public sealed class Boat : Component
     public void Setup(int player, bool isHuman, BoatLivery livery)
     {
         _playerIndex = player - 1;
+        // A time per line crossing (the start and each lap), room made now rather than at the start line.
+        SplitTimes.Capacity = Math.Max(SplitTimes.Capacity, RaceManager.GetLapCount() + 2);
         if (cam != null)
         {
             int layer = Layers.NameToLayer("Player" + player);
@@ -99,6 +101,8 @@ public sealed class Boat : Component
             SceneObject.Destroy(_controller);
         }
         _controller = isHuman ? SceneObject.AddComponent<HumanController>() : SceneObject.AddComponent<AiController>();
+        // The computer waits on the grid with the others, so the start adds no component.
+        if (isHuman && RaceOptions.Autopilot && GetComponent<Autopilot>() == null) SceneObject.AddComponent<Autopilot>();
     }
 
     /// <summary>Applies <paramref name="livery"/> to the hull and engine renderers (each gets its own material copy).</summary>

@@ -63,6 +63,9 @@ public sealed partial class RaceManager
             Log.Warning($"The race record counts {race.boatCount} boats but has {race.boats.Count} entries; using {race.boats.Count}.");
             race.boatCount = race.boats.Count;
         }
+        // The ranking's and the off-course check's room for every entry, made before the start.
+        if (_rank.Length < race.boats.Count) _rank = new RankKey[race.boats.Count];
+        if (_lineSegment.Length < race.boats.Count) _lineSegment = new int[race.boats.Count];
         for (int i = 0; i < race.boats.Count; i++)
         {
             var entry = race.boats[i];
@@ -111,19 +114,22 @@ public sealed partial class RaceManager
         camera.CullingMask = mask;
     }
 
+    // The wait before the start, made once: the start sequence runs in play.
+    private static readonly WaitSeconds StartDelay = new(3f);
+
     private static IEnumerator BeginRace()
     {
         var intro = SceneObject.FindWithTag("introCameras");
         var timeline = intro?.GetComponent<TimelinePlayer>();
         if (timeline == null)
         {
-            yield return new WaitSeconds(3f);
+            yield return StartDelay;
         }
         else
         {
             while (timeline.IsAlive && timeline.IsPlaying) yield return null;
             intro!.SetActive(false);
-            yield return new WaitSeconds(3f);
+            yield return StartDelay;
         }
         RaceStarted = true;
         raceStarted?.Invoke(true);

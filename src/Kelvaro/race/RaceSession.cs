@@ -86,7 +86,6 @@ public sealed class RaceSession : Component
             if (boat.Controller is AiController ai) RaceOptions.Apply(ai, RaceOptions.Difficulty);
         }
         var player = _player >= 0 ? entries[_player].Boat : null;
-        if (player != null && RaceOptions.Autopilot) player.SceneObject.AddComponent<Autopilot>();
         if (player != null && RaceOptions.Ghost)
         {
             var lap = RaceRecords.LoadGhost(recordsFolder, RaceResults.LevelName(race.level), Direction(race), player.hullName);

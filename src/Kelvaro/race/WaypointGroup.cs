@@ -200,9 +200,9 @@ public sealed class WaypointGroup : Component
     /// <summary>The start or checkpoint waypoint with the smallest list position above <paramref name="index"/>; past the last, the start.</summary>
     public Waypoint GetNextCheckpoint(int index)
     {
-        var keys = _checkpointPairs.Keys;
-        for (int i = 0; i < keys.Count; i++)
-            if (keys[i] > index) return _checkpointPairs.Values[i];
+        // By position: the Keys and Values views are objects made on first use.
+        for (int i = 0; i < _checkpointPairs.Count; i++)
+            if (_checkpointPairs.GetKeyAtIndex(i) > index) return _checkpointPairs.GetValueAtIndex(i);
         return WPs[0];
     }
 

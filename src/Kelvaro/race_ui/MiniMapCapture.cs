@@ -24,7 +24,6 @@ public sealed class MiniMapCapture : Component
     private SceneObject? _camera;
     private Camera? _cam;
     private RenderTexture? _target;
-    private int _renderFrame = -1;
     private bool _fogWas;
     private Action<RenderContext, Camera>? _onBegin, _onEnd;
 
@@ -39,8 +38,15 @@ public sealed class MiniMapCapture : Component
         2f * MathF.Atan(0.5f / RaceUI.MapScale / cameraHeight) * Maths.Rad2Deg;
 
     /// <inheritdoc />
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => Capture();
+
+    /// <summary>
+    /// Renders the picture with the next frame, if not done yet. The display calls it while the race
+    /// is set up, so the capture (a whole extra view of the level) is not made when the map first shows.
+    /// </summary>
+    public void Capture()
     {
+        if (_target != null) return;
         _target = new RenderTexture(resolution, resolution, 24) { Name = "MiniMap" };
         _camera = new SceneObject("MiniMapCamera") { Flags = ObjectFlags.HideAndDontSave };
         _camera.Transform.Position = new Vector3(0f, height, 0f);
@@ -56,20 +62,13 @@ public sealed class MiniMapCapture : Component
         cam.Depth = -100f;
         int skybox = Layers.NameToLayer("3DSkybox");
         if (skybox >= 0) cam.CullingMask &= ~(1 << skybox);
-        _renderFrame = Time.FrameCount;
         if (image != null) image.Target = _target;
         // Seen from this high up the scene's fog would hide the whole level: off for this camera only.
+        // Once it has rendered, the camera goes (this may be hidden then, with no frames of its own).
         _onBegin ??= (_, c) => { if (c == _cam) { _fogWas = RenderSettings.Fog; RenderSettings.Fog = false; } };
-        _onEnd ??= (_, c) => { if (c == _cam) RenderSettings.Fog = _fogWas; };
+        _onEnd ??= (_, c) => { if (c == _cam) { RenderSettings.Fog = _fogWas; Release(); } };
         VxpPipeline.BeginCameraRendering += _onBegin;
         VxpPipeline.EndCameraRendering += _onEnd;
-    }
-
-    /// <inheritdoc />
-    protected override void OnFrame()
-    {
-        // The camera has rendered in the frame it was made; the picture stays in the texture.
-        if (_camera != null && Time.FrameCount > _renderFrame) Release();
     }
 
     /// <inheritdoc />

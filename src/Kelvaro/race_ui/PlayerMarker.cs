@@ -20,8 +20,15 @@ public sealed class PlayerMarker : Component
     private BoatData? _boatData;
     private Boat? _boat;
     private int _curPlace = -1;
-    private Action<RenderContext, IReadOnlyList<Camera>>? _onBeginFrame;
-    private static readonly string?[] PlaceTexts = new string?[32];
+    private readonly Action<RenderContext, IReadOnlyList<Camera>> _onBeginFrame;
+    private static readonly string[] PlaceTexts;
+
+    // Made with the first marker (a static constructor runs then, not at the first use during the
+    // race), so a new place shows without building its text.
+    static PlayerMarker() => PlaceTexts = Enumerable.Range(0, 32).Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>Makes the marker; its frame handler is made now, as markers first wake inside the display the start shows.</summary>
+    public PlayerMarker() => _onBeginFrame = (_, _) => UpdatePosition();
 
     /// <summary>The marked race entry, once set up.</summary>
     public BoatData? Entry => _boatData;
@@ -38,14 +45,13 @@ public sealed class PlayerMarker : Component
     /// <inheritdoc />
     protected override void OnEnabled()
     {
-        _onBeginFrame ??= (_, _) => UpdatePosition();
         VxpPipeline.BeginFrameRendering += _onBeginFrame;
     }
 
     /// <inheritdoc />
     protected override void OnDisabled()
     {
-        if (_onBeginFrame != null) VxpPipeline.BeginFrameRendering -= _onBeginFrame;
+        VxpPipeline.BeginFrameRendering -= _onBeginFrame;
     }
 
     /// <inheritdoc />
@@ -58,7 +64,7 @@ public sealed class PlayerMarker : Component
         _curPlace = _boat.Place;
         if (placeText == null) return;
         placeText.Text = (uint)_curPlace < (uint)PlaceTexts.Length
-            ? PlaceTexts[_curPlace] ??= _curPlace.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            ? PlaceTexts[_curPlace]
             : _curPlace.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 

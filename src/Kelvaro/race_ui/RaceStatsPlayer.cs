@@ -29,7 +29,11 @@ public sealed class RaceStatsPlayer : Component
     // What the labels show now, so a frame that changes nothing builds no text.
     private int _shownPlace = int.MinValue, _shownSplits = -1;
     private long _shownTimeMs = long.MinValue;
-    private static readonly string?[] Ordinals = new string?[32];
+    private static readonly string[] Ordinals;
+
+    // Made with the first row (a static constructor runs then, not at the first use during the
+    // race), so a boat taking a place it has not held yet allocates nothing.
+    static RaceStatsPlayer() => Ordinals = Enumerable.Range(0, 32).Select(RaceUI.OrdinalNumber).ToArray();
 
     /// <summary>The boat this row shows, once set up.</summary>
     public Boat? RowBoat => _boat;
@@ -61,7 +65,7 @@ public sealed class RaceStatsPlayer : Component
         {
             _shownPlace = _place;
             place.Text = (uint)_place < (uint)Ordinals.Length
-                ? Ordinals[_place] ??= RaceUI.OrdinalNumber(_place)
+                ? Ordinals[_place]
                 : RaceUI.OrdinalNumber(_place);
         }
         var splits = _boat.SplitTimes;

@@ -22,8 +22,19 @@ public sealed partial class RaceUI
     private int _shownLap = int.MinValue, _shownPlace = int.MinValue, _shownSpeed = int.MinValue;
     private long _shownTotalMs = long.MinValue, _shownLapMs = long.MinValue;
     private int _shownFinish = int.MinValue, _shownOffCourse = int.MinValue;
-    private static readonly string?[] FinishTexts = new string?[121];
-    private static readonly string?[] OffCourseTexts = new string?[11];
+    private const string FinishFormat = "{0} s to finish, or DNF", OffCourseFormat = "Return to the course! Back on the line in {0} s";
+    private static readonly string[] FinishTexts, OffCourseTexts;
+
+    // Made with the first display (a static constructor runs then, not at the first use during the
+    // race), so a countdown that starts mid-race builds no text.
+    static RaceUI()
+    {
+        FinishTexts = Texts(FinishFormat, 121);
+        OffCourseTexts = Texts(OffCourseFormat, 11);
+    }
+
+    private static string[] Texts(string format, int count) =>
+        Enumerable.Range(0, count).Select(s => string.Format(CultureInfo.InvariantCulture, format, s)).ToArray();
     private Action<bool>? _onRaceStarted;
 
     /// <summary>Entry index bound by <see cref="Setup"/>.</summary>
@@ -47,6 +58,9 @@ public sealed partial class RaceUI
     public void Setup(int player)
     {
         _playerIndex = player;
+        // The map's picture and the fonts of the hidden panels are made now, not when the race starts.
+        map?.SceneObject.GetComponentInChildren<MiniMapCapture>(includeInactive: true)?.Capture();
+        GetComponent<Corvane.UI.Canvas>()?.PrepareFonts();
         var entries = RaceManager.RaceData?.boats;
         _boat = entries != null && (uint)player < (uint)entries.Count ? entries[player].Boat : null;
         _totalLaps = RaceManager.GetLapCount();
@@ -80,6 +94,7 @@ public sealed partial class RaceUI
             obj.Name += entries[i].boatName;
             obj.GetComponent<PlayerMarker>()?.Setup(entries[i]);
         }
+        GetComponent<Corvane.UI.Canvas>()?.PrepareFonts();
     }
 
     private IEnumerator CreateMapMarkers()
@@ -107,6 +122,7 @@ public sealed partial class RaceUI
             _raceStats[i] = row;
             if (row != null && race.boats[i].Boat is { } boat) row.Setup(boat);
         }
+        GetComponent<Corvane.UI.Canvas>()?.PrepareFonts();
     }
 
     /// <summary>Shows lap <paramref name="lap"/> of the race's total as "lap/total".</summary>
@@ -208,18 +224,16 @@ public sealed partial class RaceUI
         if (finish == _shownFinish && off == _shownOffCourse) return;
         _shownFinish = finish;
         _shownOffCourse = off;
-        string finishText = finish < 0 ? "" : Seconds(FinishTexts, finish, "{0} s to finish, or DNF");
-        string offText = off < 0 ? "" : Seconds(OffCourseTexts, off, "Return to the course! Back on the line in {0} s");
+        string finishText = finish < 0 ? "" : Seconds(FinishTexts, finish, FinishFormat);
+        string offText = off < 0 ? "" : Seconds(OffCourseTexts, off, OffCourseFormat);
         notice.Text = offText.Length == 0 ? finishText : finishText.Length == 0 ? offText : offText + "\n" + finishText;
         var panel = noticePanel ?? notice.SceneObject;
         bool show = notice.Text.Length > 0;
         if (panel.ActiveSelf != show) panel.SetActive(show);
     }
 
-    private static string Seconds(string?[] cache, int seconds, string format) =>
-        (uint)seconds < (uint)cache.Length
-            ? cache[seconds] ??= string.Format(CultureInfo.InvariantCulture, format, seconds)
-            : string.Format(CultureInfo.InvariantCulture, format, seconds);
+    private static string Seconds(string[] cache, int seconds, string format) =>
+        (uint)seconds < (uint)cache.Length ? cache[seconds] : string.Format(CultureInfo.InvariantCulture, format, seconds);
 
     /// <summary>With <paramref name="enable"/>, refreshes every loaded results row and shows the driving display; otherwise hides it.</summary>
     public void SetGameplayUi(bool enable)

@@ -82,4 +82,40 @@ public class SteadyStateAllocationTests
         Assert.True(thruster.Entries - warmEntries >= 2, $"the boat crossed the gate ({thruster.Entries} entries)");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void The_first_deep_bumps_of_a_new_world_find_the_solver_buffers_made()
+    {
+        using var host = new HeadlessHost();
+        var hulls = host.Build(() =>
+        {
+            var list = new List<RigidBody>();
+            for (int i = 0; i < 4; i++)
+            {
+                var o = new SceneObject("hull" + i);
+                o.Transform.Position = new Vector3(i * 20f, 0f, 0f);
+                o.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.5f, 2f);
+                var rb = o.AddComponent<RigidBody>();
+                rb.UseGravity = false;
+                list.Add(rb);
+            }
+            return list;
+        });
+        host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Deep overlaps, pair by pair and then all four in one heap: the solver's first deep
+        // contact, new contact pairs and islands that merge and split again.
+        for (int round = 0; round < 4; round++)
+        {
+            for (int i = 0; i < hulls.Count; i++)
+                hulls[i].Position = round < 3 ? new Vector3((i / 2) * 20f + (i % 2) * 0.3f, 0f, round * 0.2f) : new Vector3(i * 0.3f, 0f, 0f);
+            host.Step(20);
+            for (int i = 0; i < hulls.Count; i++) { hulls[i].Position = new Vector3(i * 20f, 0f, 0f); hulls[i].Velocity = Vector3.Zero; }
+            host.Step(10);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The solver's buffers (tens of kilobytes) and the contact pools exist before the first
+        // bump; what is left is the island tables growing by a few hundred bytes.
+        Assert.True(allocated < 2048, $"{allocated} B over the first bumps");
+    }
 }

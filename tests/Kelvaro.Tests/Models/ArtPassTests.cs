@@ -82,6 +82,31 @@ public class ArtPassTests
     }
 
     [Fact]
+    public void No_ground_facet_stands_out_of_the_water_in_front_of_the_quay_wall()
+    {
+        var mesh = IslandTerrain.BuildMesh();
+        var v = mesh.Vertices;
+        var idx = mesh.GetTriangles(0);
+        var face = Harbour.QuayPoint(-Harbour.FaceApron, 0f) with { Y = 0f };
+        var outward = Vector3.Normalize(IslandTerrain.ShorePoint(IslandTerrain.HarbourAngle) with { Y = 0f });
+        var along = new Vector3(outward.Z, 0f, -outward.X);
+        // Points over each facet: none in the 8 m of water in front of the face may be above it.
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            Vector3 a = v[idx[t]], b = v[idx[t + 1]], c = v[idx[t + 2]];
+            for (int i = 0; i <= 12; i++)
+                for (int j = 0; i + j <= 12; j++)
+                {
+                    var p = a + (b - a) * (i / 12f) + (c - a) * (j / 12f);
+                    var rel = p with { Y = 0f } - face;
+                    float seaward = Vector3.Dot(rel, outward);
+                    if (seaward <= 0.01f || seaward > 8f || MathF.Abs(Vector3.Dot(rel, along)) > Harbour.HalfWidth) continue;
+                    Assert.True(p.Y < 0.05f, $"the ground stands {p.Y:F2} m high {seaward:F2} m in front of the wall");
+                }
+        }
+    }
+
+    [Fact]
     public void No_intro_shot_sits_in_the_start_gate_or_looks_through_it()
     {
         using var host = new HeadlessHost();

@@ -122,4 +122,34 @@ public sealed class RaceAllocationTests
         Assert.NotEqual(shownBefore, ui.timeTotal.Text);
         Assert.True(bytes < 1000, $"{bytes} B over 1000 frames");
     }
+
+    // What --stats counts in a window before the start: from half a second after the level shows,
+    // through the intro, the countdown and the display's set-up, with the picture and the UI drawn.
+    [Theory]
+    [InlineData("single")]
+    [InlineData("demo")]
+    public void A_race_allocates_nothing_from_the_level_showing_to_the_start(string race)
+    {
+        using var shell = new ShellFixture();
+        RaceFixtures.Fresh();
+        string level;
+        if (race == "demo") { level = IslandLevelBuilder.DemoPath; AppSettings.LoadScene(level, LoadMode.Single); }
+        else
+        {
+            level = IslandLevelBuilder.LevelPath;
+            RaceSetupMenu.StartFromCommandLine("single", 3, false, null, null);
+            RaceOptions.Autopilot = true;
+            SceneManager.LoadSceneAsync(0, LoadMode.Single);
+        }
+        Assert.True(shell.StepUntilShown(level, 60 * 60));
+        shell.Host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread(), beforeStart = 0;
+        for (int f = 0; f < 60 * 60 && !RaceManager.RaceStarted; f++)
+        {
+            beforeStart = GC.GetAllocatedBytesForCurrentThread() - before;
+            shell.Host.Step();
+        }
+        Assert.True(RaceManager.RaceStarted, "the race did not start");
+        Assert.Equal(0, beforeStart);
+    }
 }

@@ -48,6 +48,36 @@ public sealed class ReplayAndWatchedRaceTests
         Assert.True(shots.Count >= 2, $"used {shots.Count} viewpoints");
     }
 
+    [Theory]
+    [InlineData(0f, 3f, 35f, false)]    // the trackside view as placed: well ahead and to the side
+    [InlineData(0f, 3f, 6f, false)]     // close, but still looking along the water
+    [InlineData(0f, 3f, 4f, true)]      // passing nearly under it
+    [InlineData(0f, 3f, 0f, true)]      // straight below
+    [InlineData(3f, 3f, 3f, true)]      // below and to the side, diagonally close
+    [InlineData(0f, -2f, 1f, false)]    // above the camera: never a look down
+    public void The_trackside_view_is_too_steep_only_when_the_boat_is_nearly_under_it(float x, float height, float z, bool steep)
+    {
+        var boat = new System.Numerics.Vector3(10f, 0.5f, -20f);
+        var camera = boat + new System.Numerics.Vector3(x, height, z);
+        Assert.Equal(steep, ReplayCamera.LooksTooSteeply(camera, boat));
+    }
+
+    [Fact]
+    public void The_replay_cuts_away_from_the_trackside_view_when_its_boat_passes_under_it()
+    {
+        using var shell = new ShellFixture();
+        SpectatorRace(shell, 3);
+        Assert.True(shell.Host.StepUntil(() => RaceManager.RaceStarted, 600));
+        var replay = ReplayCamera.Instance!;
+        Assert.True(shell.Host.StepUntil(() => replay.LiveShot?.SceneObject.Name == "Replay trackside", 60 * 120), "no trackside shot came up");
+        var trackside = replay.LiveShot!;
+        // The boat arrives right under the camera.
+        trackside.Transform.Position = replay.Target!.Position + new System.Numerics.Vector3(0.5f, 3f, 0.5f);
+        shell.Host.Step();
+        Assert.True(replay.LiveShot != trackside || !ReplayCamera.LooksTooSteeply(trackside.Transform.Position, replay.Target!.Position),
+            "the trackside view kept staring down at its boat");
+    }
+
     [Fact]
     public void A_spectator_race_unloads_to_the_menu_once_every_boat_has_finished()
     {

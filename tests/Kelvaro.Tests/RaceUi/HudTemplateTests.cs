@@ -79,28 +79,32 @@ public class HudTemplateTests
         }
     }
 
-    [Fact]
-    public void Map_camera_renders_one_frame_without_the_scene_fog_and_is_gone_after()
+    // The display captures the map while the race is set up, behind the hidden driving display;
+    // shown without that set-up (as the start would show it), the capture makes it itself.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Map_camera_renders_one_frame_without_the_scene_fog_and_is_gone_after(bool setUp)
     {
         using var host = new HeadlessHost();
         var capture = host.Build(() => RaceHudTemplates.BuildHud(false)).GetComponentInChildren<MiniMapCapture>(includeInactive: true)!;
-        // The capture lives in the hidden driving display: show it as the race start does.
-        capture.SceneObject.GetComponentInParent<RaceUI>()!.gameplayUi!.SetActive(true);
+        var ui = capture.SceneObject.GetComponentInParent<RaceUI>()!;
         RenderSettings.Fog = true;
         var fogDuring = new List<bool>();
         Action<RenderContext, Camera> seen = (_, c) => { if (c.TargetTexture != null && c.TargetTexture == capture.Picture) fogDuring.Add(RenderSettings.Fog); };
         VxpPipeline.EndCameraRendering += seen;
         try
         {
-            host.Step();
-            Assert.Contains(Camera.AllEnabled, c => c.TargetTexture == capture.Picture);
-            host.Step(2);
+            if (setUp) ui.Setup(0);
+            else ui.gameplayUi!.SetActive(true);
+            host.Step(3);
         }
         finally { VxpPipeline.EndCameraRendering -= seen; }
         Assert.Equal([false], fogDuring);
         Assert.True(RenderSettings.Fog);
         Assert.DoesNotContain(Camera.AllEnabled, c => c.TargetTexture == capture.Picture);
         Assert.Same(capture.Picture, capture.image!.Target);
+        Assert.Equal(!setUp, ui.gameplayUi!.ActiveSelf);
         RenderSettings.Fog = false;
     }
 

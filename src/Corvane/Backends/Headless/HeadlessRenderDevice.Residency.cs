@@ -5,8 +5,9 @@ namespace Corvane.Backends.Headless;
 public sealed partial class HeadlessRenderDevice
 {
     // What a GPU device would hold, with the frame that last used each.
-    private readonly Dictionary<Mesh, int> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, int> _textures = new(ReferenceEqualityComparer.Instance);
+    // Room for a level's meshes and textures from the start, so scenery first drawn during play adds no table space.
+    private readonly Dictionary<Mesh, int> _meshes = new(1024, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, int> _textures = new(256, ReferenceEqualityComparer.Instance);
     private ReleaseClock _clock;
 
     /// <summary>The meshes, textures and render targets the device holds now.</summary>
@@ -40,7 +41,8 @@ public sealed partial class HeadlessRenderDevice
 
     private void Hold(PropertySheet sheet, int frame)
     {
-        foreach (var t in sheet.Textures.Values)
+        // Over the pairs, not Values: that view is an object made on a sheet's first draw.
+        foreach (var (_, t) in sheet.Textures)
         {
             if (t is not Texture2D t2) continue;
             if (!_textures.ContainsKey(t2)) TexturesCreated++;

@@ -17,6 +17,29 @@ public sealed unsafe partial class GlRenderDevice
         public bool InstancingReady;
         /// <summary>The device frame that last drew it.</summary>
         public int LastUse;
+
+        /// <summary>Back to a record that holds nothing, for reuse.</summary>
+        public void Clear()
+        {
+            Vao = 0;
+            Array.Clear(Buffers);
+            Revision = -1;
+            VertexCapacity = IndexCapacity = 0;
+            HasUv = HasNormals = HasColors = InstancingReady = false;
+            LastUse = 0;
+        }
+    }
+
+    // Mesh records are made with the device and reused when meshes are freed, so scenery first
+    // coming into view during play takes one without allocating; past the stock, more are made.
+    private const int MeshRecordStock = 512;
+    private readonly Stack<GlMesh> _freeMeshRecords = MakeMeshRecords(MeshRecordStock);
+
+    private static Stack<GlMesh> MakeMeshRecords(int count)
+    {
+        var stock = new Stack<GlMesh>(count);
+        for (int i = 0; i < count; i++) stock.Push(new GlMesh());
+        return stock;
     }
 
     private GlMesh? Upload(Mesh mesh)
@@ -26,7 +49,7 @@ public sealed unsafe partial class GlRenderDevice
         if (mesh.VertexCount == 0 || mesh.IndexSpan.Length == 0) return null;
         if (gm == null)
         {
-            gm = new GlMesh();
+            gm = _freeMeshRecords.Count > 0 ? _freeMeshRecords.Pop() : new GlMesh();
             uint vao;
             Gl.glGenVertexArrays(1, &vao);
             gm.Vao = vao;

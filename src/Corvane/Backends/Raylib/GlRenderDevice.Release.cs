@@ -5,8 +5,8 @@ namespace Corvane.Backends.Raylib;
 public sealed unsafe partial class GlRenderDevice
 {
     // What this device put on the GPU and may free again; textures the UI renderer uploaded are its own.
-    private readonly List<Mesh> _meshes = [];
-    private readonly List<Texture2D> _textures = [];
+    private readonly List<Mesh> _meshes = new(MeshRecordStock);
+    private readonly List<Texture2D> _textures = new(256);
     private int _liveTargets;
     private ReleaseClock _clock;
 
@@ -40,7 +40,7 @@ public sealed unsafe partial class GlRenderDevice
         if (meshes + textures > 0) Log.DebugInfo($"Render device freed {meshes} meshes and {textures} textures no longer drawn.");
     }
 
-    private static void FreeMesh(Mesh mesh)
+    private void FreeMesh(Mesh mesh)
     {
         if (mesh.DeviceData is not GlMesh gm) return;
         Gl.glBindVertexArray(0);
@@ -48,6 +48,8 @@ public sealed unsafe partial class GlRenderDevice
         Gl.glDeleteVertexArrays(1, &vao);
         fixed (uint* b = gm.Buffers) Gl.glDeleteBuffers(gm.Buffers.Length, b);
         mesh.DeviceData = null;
+        gm.Clear();
+        _freeMeshRecords.Push(gm);
     }
 
     private static void FreeTexture(Texture2D t)

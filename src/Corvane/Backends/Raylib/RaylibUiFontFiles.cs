@@ -6,10 +6,14 @@ namespace Corvane.Backends.Raylib;
 public sealed record RaylibUiFontFiles(string? Regular, string? Bold, string? Italic, string? BoldItalic)
 {
     /// <summary>The family's faces as fontconfig resolves them (DejaVu Sans unless asked otherwise); nulls where it has none.</summary>
-    public static RaylibUiFontFiles FromFontconfig(string family = "DejaVu Sans") => new(
-        Match(family), Match(family + ":style=Bold"), Match(family + ":style=Oblique"), Match(family + ":style=Bold Oblique"));
+    public static RaylibUiFontFiles FromFontconfig(string family = "DejaVu Sans")
+    {
+        // The four look-ups run side by side: each is a process of its own, and start-up waits for them.
+        Process?[] runs = [Start(family), Start(family + ":style=Bold"), Start(family + ":style=Oblique"), Start(family + ":style=Bold Oblique")];
+        return new(Finish(runs[0]), Finish(runs[1]), Finish(runs[2]), Finish(runs[3]));
+    }
 
-    private static string? Match(string pattern)
+    private static Process? Start(string pattern)
     {
         try
         {
@@ -17,15 +21,29 @@ public sealed record RaylibUiFontFiles(string? Regular, string? Bold, string? It
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}");
             psi.ArgumentList.Add(pattern);
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            string path = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-            return p.ExitCode == 0 && path.Length > 0 && File.Exists(path) ? path : null;
+            return Process.Start(psi);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
             return null;
+        }
+    }
+
+    private static string? Finish(Process? p)
+    {
+        if (p == null) return null;
+        using (p)
+        {
+            try
+            {
+                string path = p.StandardOutput.ReadToEnd().Trim();
+                if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+                return p.ExitCode == 0 && path.Length > 0 && File.Exists(path) ? path : null;
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException)
+            {
+                return null;
+            }
         }
     }
 }

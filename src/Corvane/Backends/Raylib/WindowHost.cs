@@ -28,12 +28,15 @@ public sealed class WindowHost : IDisposable, IWindowControl
             Log.Error("No display found (DISPLAY is not set). Run under a desktop session, or use xvfb-run, or --headless.");
             return false;
         }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && X11Screen.DisplayRefuses())
+        int sw = 0, sh = 0;
+        var answer = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? X11Screen.Ask(out sw, out sh) : X11Screen.Answer.NoLibrary;
+        if (answer == X11Screen.Answer.Refuses)
         {
             Log.Error($"The X display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened. Check that it is running and that you may use it, or use --headless.");
             return false;
         }
-        if (!options.Fullscreen && X11Screen.TryGetSize(out int sw, out int sh) && (options.Width > sw || options.Height > sh))
+        if (!options.Fullscreen && answer == X11Screen.Answer.Size && sw > 0 && sh > 0 && (options.Width > sw || options.Height > sh))
         {
             Log.Error($"A window of {options.Width}x{options.Height} does not fit on the screen ({sw}x{sh}); choose a smaller size or full screen.");
             return false;

@@ -13,36 +13,34 @@ internal static class X11Screen
     [DllImport(Lib)] private static extern int XDisplayHeight(IntPtr display, int screen);
     [DllImport(Lib)] private static extern int XCloseDisplay(IntPtr display);
 
-    /// <summary>True when the X library is there but the display named by DISPLAY does not answer (a window would crash the windowing library).</summary>
-    public static bool DisplayRefuses()
+    /// <summary>What the display named by DISPLAY says, asked once.</summary>
+    public enum Answer
     {
-        try
-        {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return true;
-            XCloseDisplay(display);
-            return false;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        /// <summary>No X library here (another windowing system): nothing is checked.</summary>
+        NoLibrary,
+        /// <summary>The display does not answer: a window would crash the windowing library.</summary>
+        Refuses,
+        /// <summary>The display answered with its default screen's size.</summary>
+        Size,
     }
 
-    /// <summary>The default screen's size in pixels; false when there is no X display or no X library (the check is then skipped).</summary>
-    public static bool TryGetSize(out int width, out int height)
+    /// <summary>Opens the display once: whether it answers and, when it does, its default screen's size in pixels.</summary>
+    public static Answer Ask(out int width, out int height)
     {
         width = height = 0;
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
+            if (display == IntPtr.Zero) return Answer.Refuses;
             try
             {
                 int screen = XDefaultScreen(display);
                 width = XDisplayWidth(display, screen);
                 height = XDisplayHeight(display, screen);
-                return width > 0 && height > 0;
+                return Answer.Size;
             }
             finally { XCloseDisplay(display); }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return Answer.NoLibrary; }
     }
 }

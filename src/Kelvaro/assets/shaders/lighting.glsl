@@ -5,6 +5,16 @@ uniform sampler2D _MainTex;
 uniform vec4 _MainTex_ST;
 uniform float _Smoothness;
 uniform vec4 _Emission;
+// Sunlight thrown back onto walls by the bright ground and water around them (rgb, times the sun's
+// colour; black leaves it out): without it a wall facing away from the sun is lit by the blue sky
+// alone and its warm plaster reads grey.
+uniform vec4 _WarmFill;
+// Light from surfaces whose vertex alpha is below 1 (lit windows), scaled by 1 - alpha: _GlowDay
+// by day, _GlowNight at night (rgb). Only for materials without wind sway, which reads the vertex
+// alpha as its own.
+uniform vec4 _GlowDay;
+uniform vec4 _GlowNight;
+uniform float _NightFade;
 
 vec4 KelvaroSurface(vec3 worldPos, vec3 worldNormal, vec2 uv, vec4 vcolor)
 {
@@ -31,5 +41,8 @@ vec4 KelvaroSurface(vec3 worldPos, vec3 worldNormal, vec2 uv, vec4 vcolor)
            + _SunColor.rgb * specular * shadow
            + _ReflectionColor.rgb * fresnel
            + _Emission.rgb;
+    // Strongest on the shaded, sideways faces: a sunlit face has the sun already.
+    c += albedo * _SunColor.rgb * _WarmFill.rgb * (1.0 - 0.7 * max(n.y, 0.0)) * (1.0 - 0.6 * ndl * shadow);
+    c += (1.0 - vcolor.a) * mix(_GlowDay.rgb, _GlowNight.rgb, _NightFade);
     return vec4(VxpApplyFog(c, worldPos), tex.a * base.a * vcolor.a);
 }

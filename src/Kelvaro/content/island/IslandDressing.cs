@@ -61,7 +61,7 @@ public static class IslandDressing
         var propMat = new Material(lit) { Name = "Island props" };
         propMat.SetFloat("_Smoothness", 0.2f);
         propMat.SetKeyword("_WIND", true);   // palm fronds and grass tufts sway
-        var props = PropsObject("Props", buildings, propMat, root.Transform, 0);
+        var props = PropsObject("Props", buildings, BuildingsMaterial(lit), root.Transform, 0);
         // Palms, rocks and grass tufts: the reflection on the water does without them.
         PropsObject("Small props", smallProps, propMat, root.Transform, Layers.NameToLayer("Details"));
         // What only the picture shows (grass, the shader's depth map, the sky's furniture) is left out
@@ -101,6 +101,21 @@ public static class IslandDressing
         }
         EnvironmentScenery.Wind(60f).SceneObject.Transform.SetParent(root.Transform, true);
         return new IslandScenery(root, sea, water, sun, sky, terrain, props, buoys);
+    }
+
+    /// <summary>
+    /// The buildings' material: a warm fill from the sunlit sand and quay keeps the plaster warm on
+    /// the sides the sun does not reach (the harbour faces away from it), and the windows and lamps
+    /// (vertex alpha below 1) give a faint warm light by day that grows to lamplight at night.
+    /// </summary>
+    public static Material BuildingsMaterial(Shader? lit)
+    {
+        var m = new Material(lit) { Name = "Island buildings" };
+        m.SetFloat("_Smoothness", 0.2f);
+        m.SetVector("_WarmFill", new Vector4(0.4f, 0.3f, 0.19f, 0f));
+        m.SetVector("_GlowDay", new Vector4(0.16f, 0.11f, 0.05f, 0f));
+        m.SetVector("_GlowNight", new Vector4(1.0f, 0.72f, 0.36f, 0f));
+        return m;
     }
 
     private static MeshRenderer PropsObject(string name, Mesh mesh, Material material, Transform parent, int layer)

@@ -15,9 +15,9 @@ public static class IslandProps
     private static readonly Color32 Trunk = new(133, 98, 64, 255), TrunkDark = new(110, 80, 52, 255);
     private static readonly Color32 Frond = new(58, 150, 62, 255), FrondDark = new(40, 118, 50, 255);
     private static readonly Color32[] Walls = [new(255, 232, 186, 255), new(255, 208, 160, 255), new(255, 224, 132, 255), new(250, 200, 184, 255), new(255, 240, 210, 255), new(246, 190, 140, 255)];
-    private static readonly Color32 Wall = new(252, 240, 214, 255), Door = new(92, 70, 54, 255), Window = new(255, 214, 120, 255);
+    private static readonly Color32 Wall = new(252, 240, 214, 255), Door = new(92, 70, 54, 255), Window = new(96, 104, 112, 0);
     private static readonly Color32 Plank = new(168, 126, 82, 255), Post = new(104, 76, 52, 255);
-    private static readonly Color32 LighthouseRed = new(212, 46, 40, 255), LighthouseWhite = new(246, 244, 238, 255), Lamp = new(255, 236, 150, 255), Iron = new(58, 62, 68, 255);
+    private static readonly Color32 LighthouseRed = new(212, 46, 40, 255), LighthouseWhite = new(246, 244, 238, 255), Lamp = new(255, 236, 150, 60), Iron = new(58, 62, 68, 255);
     private static readonly Color32[] Roofs = [new(214, 84, 50, 255), new(60, 128, 196, 255), new(236, 170, 48, 255), new(46, 160, 140, 255), new(196, 64, 96, 255)];
 
     /// <summary>Where the harbour's pier starts (on the shore of the bay) and the direction it runs out to sea.</summary>

@@ -15,13 +15,19 @@ public static class Harbour
     public const float Depth = 28f;
     /// <summary>Half the quay's length along the shore.</summary>
     public const float HalfWidth = 30f;
-    /// <summary>The wall's distance in front of the bay's shore point.</summary>
+    /// <summary>Where the ground climbs to the quay: this far in front of the bay's shore point (the wall's face stands <see cref="FaceApron"/> further out).</summary>
     public const float WallOffset = 2f;
+    /// <summary>
+    /// How far the wall's face stands in front of the line where the ground climbs to the quay: the
+    /// terrain's facets, sampled on its grid, lean out from that line by more than a metre, and
+    /// the stone has to stand in front of them. The ground (and so the shore's collision) stays.
+    /// </summary>
+    public const float FaceApron = 1.5f;
     /// <summary>Depth of the dredged basin in front of the wall, and how far out it reaches.</summary>
     public const float BasinDepth = 2.6f, BasinLength = 18f;
 
     private static readonly Color32 Stone = new(200, 190, 172, 255), StoneCourse = new(178, 166, 146, 255), Coping = new(226, 218, 202, 255), Paving = new(214, 202, 180, 255);
-    private static readonly Color32 Iron = new(58, 62, 68, 255), Lamp = new(255, 236, 170, 255);
+    private static readonly Color32 Iron = new(58, 62, 68, 255), Lamp = new(255, 236, 170, 60);
 
     private static readonly Vector3 Shore = IslandTerrain.ShorePoint(IslandTerrain.HarbourAngle);
     private static readonly Vector3 Out = Vector3.Normalize(Shore with { Y = 0 });
@@ -48,11 +54,11 @@ public static class Harbour
     public static void Build(LowPolyMesh mb)
     {
         float yaw = MathF.Atan2(-Out.X, -Out.Z) * 180f / MathF.PI;
-        var front = Shore + Out * WallOffset;
+        var front = Shore + Out * (WallOffset + FaceApron);
         // The quay's frame: +z inland, x along the wall, origin on the wall's face at the water line.
         mb.PushFrame(Matrix4x4.CreateFromQuaternion(Maths.Euler(0, yaw, 0)) * Matrix4x4.CreateTranslation(front with { Y = 0 }));
         const float h = IslandTerrain.QuayHeight;
-        mb.Box(new Vector3(0, h - 2.2f, 1.2f), new Vector3(HalfWidth * 2f, 4.4f, 2.4f), Stone);
+        mb.Box(new Vector3(0, h - 2.2f, (2.4f + FaceApron) * 0.5f), new Vector3(HalfWidth * 2f, 4.4f, 2.4f + FaceApron), Stone);
         mb.Box(new Vector3(0, h + 0.06f, 0.5f), new Vector3(HalfWidth * 2f + 0.4f, 0.16f, 1.2f), Coping);
         mb.Box(new Vector3(0, h + 0.02f, 3.6f), new Vector3(HalfWidth * 2f, 0.06f, 3.6f), Paving);
         // Courses of stone on the face, so the wall reads as built: every other course a shade
