@@ -13,7 +13,7 @@ namespace Kelvaro.Tests.Island;
 public class SeaSurfaceTests
 {
     [Theory]
-    [InlineData(0, 3000, 7000)]
+    [InlineData(0, 4000, 7000)]
     [InlineData(1, 8000, 11000)]
     [InlineData(2, 15000, 18000)]
     public void Rings_fit_the_vertex_budget_of_each_quality_level_and_reach_the_horizon(int level, int minVertices, int maxVertices)

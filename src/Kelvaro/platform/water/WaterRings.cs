@@ -15,8 +15,7 @@ public readonly record struct WaterRings(int Segments, int FineRings, float Inne
     /// <summary>Rings for the quality level <paramref name="level"/> (0 "Low", 1 "Medium", 2 "High").</summary>
     public static WaterRings ForQuality(int level) => level switch
     {
-        // The sea draws the most triangles on Low: at 853 × 480 a sixth fewer segments and rings do not show.
-        <= 0 => new WaterRings(60, 52, 1.9f, 5, 1400f),
+        <= 0 => new WaterRings(72, 64, 1.6f, 5, 1400f),
         1 => new WaterRings(100, 92, 1.2f, 6, 1400f),
         _ => new WaterRings(128, 120, 1.0f, 7, 1400f),
     };
