@@ -72,7 +72,8 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
     // A new Jitter world grows its contact pools and tables on the first touches it sees, and the
     // collision solver makes its buffers on the first deep overlap a thread meets: a few touching
     // spheres far below play, stepped once and removed, and one deep overlap test let that happen
-    // while the world is made rather than at the first bumps of play.
+    // while the world is made rather than at the first bumps of play. The library's own tables
+    // still grow a little (100-350 B) at the first touches between bodies of play.
     private void Prewarm()
     {
         const int count = 16;
@@ -87,6 +88,9 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
         }
         _world.Step(1f / 60f, false);
         foreach (var jb in warm) _world.Remove(jb);
+        // The contact and trigger sets compare collider pairs; the comparer behind that is made on
+        // the first comparison, which would be the first overlap of play.
+        _ = EqualityComparer<Collider>.Default.Equals(null, null);
         if (_solverWarm) return;
         _solverWarm = true;
         var a = new SphereShape(1f);
