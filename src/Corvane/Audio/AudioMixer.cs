@@ -171,6 +171,17 @@ public sealed partial class AudioMixer
         v.Owner = null;
     }
 
+    // Moves a clip voice on by outputFrames of mixed time without mixing it (nothing hears the mix);
+    // a sound that ends by itself is freed once its clip has played out.
+    internal void Age(Voice v, double outputFrames)
+    {
+        if (v.Loop || v.Clip is not { } clip) return;
+        // A source's pitch changes how long its sound lasts (no Doppler: nothing places the voice).
+        if (v.Owner is { } src) v.SetTargets(v.TargetLeft, v.TargetRight, src.Pitch * v.PitchScale);
+        v.Position += outputFrames * v.Rate * clip.SampleRate / SampleRate;
+        if (v.Position >= clip.Data.Length) Free(v);
+    }
+
     // A free voice, or else the oldest sound that ends by itself; looping sounds are never taken.
     private Voice? FreeVoice()
     {

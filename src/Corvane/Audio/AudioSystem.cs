@@ -128,8 +128,10 @@ public static class AudioSystem
     {
         UpdateListener();
         // Without a device or a capture nothing hears the mix (a headless run): placing every voice
-        // would be work for no one, so only the voices of sources that are gone are let go.
+        // would be work for no one, so voices only age with the clock (a one-shot ends when its clip
+        // would have), and the voices of sources that are gone are let go.
         bool heard = _output != null || _capture != null;
+        double unheardFrames = Time.UnscaledDeltaTime * (double)AudioMixer.SampleRate;
         lock (Mixer.Sync)
         {
             foreach (var v in Mixer.Voices)
@@ -137,6 +139,7 @@ public static class AudioSystem
                 if (!v.Active) continue;
                 if (heard) UpdateVoice(v);
                 else if (v.Owner is { IsAlive: false }) Mixer.Free(v);
+                else Mixer.Age(v, unheardFrames);
             }
         }
         if (_capture == null) return;

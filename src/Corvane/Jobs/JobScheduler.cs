@@ -6,7 +6,7 @@ namespace Corvane.Jobs;
 /// when some job is completed. A job with a dependency starts only after that job has finished.
 /// Waking a parked worker costs tens of microseconds, so a job type whose measured cost is below
 /// that runs at once on the scheduling thread, and no more workers are woken than the work is
-/// worth; idle workers park without spinning. Nothing allocates once the pools have warmed up.
+/// worth; a worker out of work spins a few microseconds, then parks. Nothing allocates once the pools have warmed up.
 /// </summary>
 public static class JobScheduler
 {
@@ -186,12 +186,29 @@ public static class JobScheduler
         _threads = threads;
     }
 
+    // How long a worker that ran out of work looks for more before it parks.
+    private static readonly long SpinTicks = System.Diagnostics.Stopwatch.Frequency / 100_000;   // 10 µs
+
+    private static bool SpinForWork()
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + SpinTicks;
+        do
+        {
+            if (_front != null) return true;
+            Thread.SpinWait(16);
+        } while (System.Diagnostics.Stopwatch.GetTimestamp() < until);
+        return _front != null;
+    }
+
     private static void WorkerLoop(int index)
     {
         while (true)
         {
             if (index < _workerCount && TryRunOne()) continue;
-            // Park at once: spinning for the next burst cost a core on every idle worker.
+            // Spin a few microseconds before parking: a step's next burst of jobs often follows
+            // within that, and catching it saves a park and a wake-up (a kernel round trip each).
+            // Longer spins cost a core on every idle worker; an idle game parks them all at once.
+            if (index < _workerCount && SpinForWork()) continue;
             lock (QueueGate)
                 while (_count == 0 || index >= _workerCount) Monitor.Wait(QueueGate);
         }

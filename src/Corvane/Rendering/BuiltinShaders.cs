@@ -100,7 +100,11 @@ internal static class BuiltinShaders
         void main() { fragColor = texture(_MainTex, uv); }
         """;
 
-    /// <summary>The final pass: exposure, colour filter, contrast, saturation, bloom, tonemapping and vignette in one go.</summary>
+    /// <summary>
+    /// The final pass: exposure, colour filter, contrast, saturation, bloom, tonemapping and vignette in
+    /// one go. Without bloom every step before saturation acts on each channel alone, so it comes from
+    /// the grade curve (<c>_GradeCurve</c>, 256 × 1, one texel per 8-bit level) instead of six powers a pixel.
+    /// </summary>
     public const string Post = """
         //@shader Hidden/Vxp/PostProcess
         //@pass Post
@@ -112,6 +116,8 @@ internal static class BuiltinShaders
         in vec2 uv;
         uniform sampler2D _MainTex;
         uniform sampler2D _BloomTex;
+        uniform sampler2D _GradeCurve;
+        uniform vec4 _GradeCurveRange; // a texel t stands for x + t * y
         uniform vec4 _ColorGrade;    // x exposure multiplier, y contrast factor, z saturation factor
         uniform vec4 _ColorFilter;
         uniform vec4 _BloomParams;   // x intensity
@@ -133,10 +139,9 @@ internal static class BuiltinShaders
         void main()
         {
             vec3 c = texture(_MainTex, uv).rgb;
-            vec3 lin = pow(c, vec3(2.2));
         #ifdef _BLOOM
+            vec3 lin = pow(c, vec3(2.2));
             lin += pow(texture(_BloomTex, uv).rgb, vec3(2.2)) * _BloomParams.x * _BloomTint.rgb;
-        #endif
             lin *= _ColorGrade.x * _ColorFilter.rgb;
         #ifdef _TONEMAP_NEUTRAL
             lin = Neutral(lin);
@@ -146,6 +151,10 @@ internal static class BuiltinShaders
         #endif
             c = pow(max(lin, vec3(0.0)), vec3(1.0 / 2.2));
             c = (c - 0.5) * _ColorGrade.y + 0.5;
+        #else
+            ivec3 k = ivec3(clamp(c, 0.0, 1.0) * 255.0 + 0.5);
+            c = vec3(texelFetch(_GradeCurve, ivec2(k.r, 0), 0).r, texelFetch(_GradeCurve, ivec2(k.g, 0), 0).g, texelFetch(_GradeCurve, ivec2(k.b, 0), 0).b) * _GradeCurveRange.y + _GradeCurveRange.x;
+        #endif
             float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
             c = mix(vec3(luma), c, _ColorGrade.z);
         #ifdef _VIGNETTE

@@ -4,7 +4,8 @@ namespace Corvane.Rendering;
 
 /// <summary>
 /// The camera's final pass: blends the global volumes, runs bloom at a quarter of the camera's size
-/// when asked for, then grades and stretches the camera target onto its output in one draw.
+/// when asked for, then grades and stretches the camera target onto its output in one draw (without
+/// bloom the grade's per-channel steps come from <see cref="GradeCurve"/>).
 /// </summary>
 internal static class PostProcessing
 {
@@ -20,13 +21,16 @@ internal static class PostProcessing
     private static readonly int VignetteParams = Shader.PropertyToID("_VignetteParams");
     private static readonly int VignetteColor = Shader.PropertyToID("_VignetteColor");
     private static readonly int BlurDirection = Shader.PropertyToID("_BlurDirection");
+    private static readonly int GradeCurveTex = Shader.PropertyToID("_GradeCurve");
+    private static readonly int GradeCurveRange = Shader.PropertyToID("_GradeCurveRange");
     private static readonly MaterialPropertyBlock Block = new();
     private static Material? _post, _bloom;
+    private static GradeCurve? _curve;
 
     /// <summary>The state the last camera was drawn with.</summary>
     public static PostProcessState LastState { get; private set; } = PostProcessState.Neutral;
 
-    public static void Reset() { _post = null; _bloom = null; LastState = PostProcessState.Neutral; Block.Clear(); }
+    public static void Reset() { _post = null; _bloom = null; _curve = null; LastState = PostProcessState.Neutral; Block.Clear(); }
 
     public static void Render(IRenderDevice dev, ref RenderingData data, RenderTexture source, RenderTexture? output, RectInt rect)
     {
@@ -38,6 +42,7 @@ internal static class PostProcessing
         if (s.IsNeutral)
         {
             Bind(dev, output, rect);
+            FilterForFinalDraw(source, rect);
             Block.Properties.SetTexture(MainTex, source);
             VxpPipeline.DrawFullscreen(dev, VxpPipeline.BlitMaterial, 0, Block, blend);
             Block.Properties.SetTexture(MainTex, null);
@@ -74,8 +79,15 @@ internal static class PostProcessing
         m.SetKeyword("_TONEMAP_ACES", s.Tonemapping == TonemappingMode.Aces);
         m.SetKeyword("_VIGNETTE", s.VignetteIntensity > 0f);
         var p = Block.Properties;
+        if (!bloom)
+        {
+            _curve ??= new GradeCurve();
+            _curve.Update(s);
+            p.SetVector(GradeCurveRange, _curve.Range);
+        }
         p.SetTexture(MainTex, source);
         p.SetTexture(BloomTex, bloomA);
+        p.SetTexture(GradeCurveTex, bloom ? null : _curve!.Texture);
         p.SetVector(ColorGrade, s.ColorGrade);
         p.SetColor(ColorFilter, s.ColorFilter);
         p.SetVector(BloomParams, new Vector4(s.BloomIntensity, s.BloomThreshold, 0, 0));
@@ -83,12 +95,20 @@ internal static class PostProcessing
         p.SetVector(VignetteParams, new Vector4(Maths.Clamp01(s.VignetteIntensity), Math.Clamp(s.VignetteSmoothness, 0.01f, 1f), 0.5f, 0.5f));
         p.SetColor(VignetteColor, s.VignetteColor);
         Bind(dev, output, rect);
+        FilterForFinalDraw(source, rect);
         VxpPipeline.DrawFullscreen(dev, m, 0, Block, blend);
         p.SetTexture(MainTex, null);
         p.SetTexture(BloomTex, null);
+        p.SetTexture(GradeCurveTex, null);
         VxpPipeline.Pool.Release(bloomA);
         VxpPipeline.Pool.Release(bloomB);
     }
+
+    // Drawn one to one, each pixel sits on a texel's centre, where the nearest texel is exactly what
+    // filtering gives, and cheaper to fetch; a scaled target is filtered. (The pool sets the filter
+    // again whenever it hands the target out.)
+    private static void FilterForFinalDraw(RenderTexture source, RectInt rect) =>
+        source.Filter = source.Width == rect.Width && source.Height == rect.Height ? FilterMode.Point : FilterMode.Bilinear;
 
     private static void Bind(IRenderDevice dev, RenderTexture? target, RectInt rect)
     {

@@ -72,7 +72,9 @@ public static class QualitySettings
 
     private static QualityLevel[] MakeLevels() =>
     [
-        new("Low", 0.6f, new VxpPipelineAsset("VXP Low") { RenderScale = 0.75f, AllowBloom = false, ShadowResolution = 512 }),
+        // "Low" draws two thirds of the pixels across (480 lines in a 720-line window): the software
+        // renderer's frame goes mostly by the pixels shaded.
+        new("Low", 0.6f, new VxpPipelineAsset("VXP Low") { RenderScale = 2f / 3f, AllowBloom = false, ShadowResolution = 512 }),
         new("Medium", 1f, new VxpPipelineAsset("VXP Medium")),
         new("High", 1.5f, new VxpPipelineAsset("VXP High") { SupportsShadows = true, ShadowResolution = 1024 }),
     ];

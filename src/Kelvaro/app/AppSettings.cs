@@ -156,7 +156,7 @@ public sealed class AppSettings : Manager
         }
     }
 
-    /// <summary>The start-up render scale: the target width of <paramref name="res"/> over the screen width, clamped to 0.1..1.</summary>
+    /// <summary>The start-up cap on the render scale: the target width of <paramref name="res"/> over the screen width, clamped to 0.1..1.</summary>
     public static float RenderScaleFor(RenderRes res, float screenWidth)
     {
         float target = res switch
@@ -171,12 +171,17 @@ public sealed class AppSettings : Manager
         return Math.Clamp(target / screenWidth, 0.1f, 1f);
     }
 
+    // The cap holds on every quality level, and a level that renders smaller on its own ("Low") keeps
+    // its smaller scale: the cap only ever lowers a level's scale.
     private void SetRenderScale()
     {
         float scale = RenderScaleFor(maxRenderSize, Screen.Width);
         Log.DebugInfo(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "Settings render scale to {0}% based on {1}", scale * 100f, maxRenderSize));
-        QualitySettings.RenderPipeline.RenderScale = scale;
+        var levels = QualitySettings.Levels;
+        for (int i = 0; i < levels.Count; i++) levels[i].Pipeline.RenderScale = Math.Min(levels[i].Pipeline.RenderScale, scale);
+        var chosen = QualitySettings.RenderPipeline;
+        chosen.RenderScale = Math.Min(chosen.RenderScale, scale);
     }
 
     /// <summary>The frame budget in milliseconds of <paramref name="rate"/>, or null for a value outside the table.</summary>

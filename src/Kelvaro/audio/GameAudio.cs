@@ -62,7 +62,8 @@ public sealed class GameAudio : Manager
     /// <inheritdoc />
     protected override void OnCreated()
     {
-        SoundBank.Prepare();
+        // Nothing hears a headless run without a capture: its sounds are built beside the loading.
+        if (AudioSystem.HasDevice || AudioSystem.IsCapturing) SoundBank.Prepare(); else SoundBank.PrepareInBackground();
         ApplySaved();
         _ui = SceneObject.AddComponent<AudioSource>();
         _ui.Group = AudioGroup.Interface;

@@ -13,34 +13,64 @@ public static class SoundBank
     private static AudioClip[]? _birds;
 
     /// <summary>A countdown beep.</summary>
-    public static AudioClip Beep => _beep ??= Tone("beep", 660f, 0.2f);
+    public static AudioClip Beep => Ready(ref _beep, static () => Tone("beep", 660f, 0.2f));
     /// <summary>The higher, longer "GO" beep.</summary>
-    public static AudioClip Go => _go ??= Tone("go", 1320f, 0.6f);
+    public static AudioClip Go => Ready(ref _go, static () => Tone("go", 1320f, 0.6f));
     /// <summary>The finish horn: a two-note chord.</summary>
-    public static AudioClip Horn => _horn ??= MakeHorn();
+    public static AudioClip Horn => Ready(ref _horn, static () => MakeHorn());
     /// <summary>A hull slamming into a wave.</summary>
-    public static AudioClip Splash => _splash ??= MakeSplash("splash", 0.7f, 900f, 11);
+    public static AudioClip Splash => Ready(ref _splash, static () => MakeSplash("splash", 0.7f, 900f, 11));
     /// <summary>A hull knocking into something.</summary>
-    public static AudioClip Bump => _bump ??= MakeBump();
+    public static AudioClip Bump => Ready(ref _bump, static () => MakeBump());
     /// <summary>A menu click.</summary>
-    public static AudioClip Click => _click ??= Blip("click", 1900f, 0.045f, 90f, 0.5f);
+    public static AudioClip Click => Ready(ref _click, static () => Blip("click", 1900f, 0.045f, 90f, 0.5f));
     /// <summary>A quiet hover tick.</summary>
-    public static AudioClip Tick => _tick ??= Blip("tick", 3600f, 0.02f, 220f, 0.25f);
+    public static AudioClip Tick => Ready(ref _tick, static () => Blip("tick", 3600f, 0.02f, 220f, 0.25f));
     /// <summary>A paddle dipping into the river.</summary>
-    public static AudioClip Dip => _dip ??= MakeSplash("dip", 0.4f, 650f, 5);
+    public static AudioClip Dip => Ready(ref _dip, static () => MakeSplash("dip", 0.4f, 650f, 5));
     /// <summary>The crew's drum, on the stroke.</summary>
-    public static AudioClip Drum => _drum ??= MakeDrum("drum", 1f);
+    public static AudioClip Drum => Ready(ref _drum, static () => MakeDrum("drum", 1f));
     /// <summary>A softer drum between strokes.</summary>
-    public static AudioClip DrumSoft => _drumSoft ??= MakeDrum("drum-soft", 0.45f);
+    public static AudioClip DrumSoft => Ready(ref _drumSoft, static () => MakeDrum("drum-soft", 0.45f));
     /// <summary>A crowd cheering at the finish.</summary>
-    public static AudioClip Cheer => _cheer ??= MakeCheer();
+    public static AudioClip Cheer => Ready(ref _cheer, static () => MakeCheer());
     /// <summary>Three bird calls.</summary>
-    public static IReadOnlyList<AudioClip> Birds => _birds ??= [MakeBird("bird-a", 1, 3, 3200f), MakeBird("bird-b", 2, 5, 4200f), MakeBird("bird-c", 3, 2, 2600f)];
+    public static IReadOnlyList<AudioClip> Birds
+    {
+        get
+        {
+            WaitForBuild();
+            return _birds ??= [MakeBird("bird-a", 1, 3, 3200f), MakeBird("bird-b", 2, 5, 4200f), MakeBird("bird-c", 3, 2, 2600f)];
+        }
+    }
 
     /// <summary>Builds every clip now (start-up), so none is made in the middle of play.</summary>
     public static void Prepare()
     {
         _ = Beep; _ = Go; _ = Horn; _ = Splash; _ = Bump; _ = Click; _ = Tick; _ = Dip; _ = Drum; _ = DrumSoft; _ = Cheer; _ = Birds;
+    }
+
+    /// <summary>
+    /// Builds every clip on a worker while start-up goes on; a clip asked for before the build is
+    /// done waits for it. For runs where nothing hears the sounds yet, so no one waits on them.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        if (_building == null && _beep == null) _building = Task.Run(Prepare);
+    }
+
+    private static Task? _building;
+
+    // Waits for a background build (unless called from it) so that no clip is made twice at once.
+    private static void WaitForBuild()
+    {
+        if (_building is { } t && Task.CurrentId != t.Id) t.Wait();
+    }
+
+    private static AudioClip Ready(ref AudioClip? clip, Func<AudioClip> make)
+    {
+        WaitForBuild();
+        return clip ??= make();
     }
 
     private static AudioClip Tone(string name, float hz, float length) => AudioClip.Generate(name, length, t =>

@@ -17,13 +17,14 @@ public sealed partial class RaceManager
         if (!RaceStarted || this != Instance || RaceData == null) return;
         var entries = RaceData.boats;
         CheckFinishWindow(entries);
+        // The unfinished boats' progress, each read once, then sorted least advanced first; equal
+        // progress keeps the entry order (the later entry ends up with the better place).
+        if (_rank.Length < entries.Count) _rank = new RankKey[entries.Count];
         int remaining = 0;
         for (int k = 0; k < entries.Count; k++)
         {
-            var boat = entries[k].Boat;
-            if (boat == null || !boat.IsAlive) continue; // never created: takes no part
-            if (boat.MatchComplete) _boatTimes[k] = float.PositiveInfinity;
-            else { _boatTimes[k] = boat.LapCount + boat.LapPercentage; remaining++; }
+            if (entries[k].Boat is not { } boat || !boat.IsAlive || boat.MatchComplete) continue; // never created: takes no part
+            _rank[remaining++] = new RankKey(boat.LapCount + boat.LapPercentage, k);
         }
         if (remaining == 0)
         {
@@ -32,21 +33,23 @@ public sealed partial class RaceManager
         }
         CheckOffCourse(entries);
 
-        // Stable insertion sort of the unfinished boats by progress, least advanced first.
-        _order.Clear();
-        for (int k = 0; k < entries.Count; k++)
-        {
-            if (entries[k].Boat is not { } b || !b.IsAlive || b.MatchComplete) continue;
-            float t = _boatTimes[k];
-            int at = _order.Count;
-            while (at > 0 && _boatTimes[_order[at - 1]] > t) at--;
-            _order.Insert(at, k);
-        }
+        var order = _rank.AsSpan(0, remaining);
+        order.Sort();
         // The unfinished boats come after every finished one and before those that did not finish,
         // so no place is held twice.
-        int place = Finishers() + _order.Count;
-        for (int i = 0; i < _order.Count; i++) entries[_order[i]].Boat!.Place = place--;
+        int place = Finishers() + remaining;
+        foreach (var r in order) entries[r.Entry].Boat!.Place = place--;
         RaceTime += Time.DeltaTime;
+    }
+
+    // A boat's progress (laps and lap fraction) for the ranking, with its entry to keep ties in entry order.
+    private readonly record struct RankKey(float Progress, int Entry) : IComparable<RankKey>
+    {
+        public int CompareTo(RankKey other)
+        {
+            int c = Progress.CompareTo(other.Progress);
+            return c != 0 ? c : Entry.CompareTo(other.Entry);
+        }
     }
 
     /// <summary>Called by a boat when it finishes: the human's end of a single-player race swaps to the results and the replay camera.</summary>
@@ -177,7 +180,8 @@ public sealed partial class RaceManager
         for (int k = 0; k < entries.Count; k++)
         {
             if (entries[k].Boat is not { IsAlive: true, MatchComplete: false } boat) continue;
-            if (DistanceFromLine(track, boat.Transform.Position) <= OffCourseDistance) { _offCourse[k] = 0f; continue; }
+            if (_lineSegment.Length < entries.Count) Array.Resize(ref _lineSegment, entries.Count);
+            if (IsNearLine(track.WPs, boat.Transform.Position, OffCourseDistance, ref _lineSegment[k])) { _offCourse[k] = 0f; continue; }
             float t = _offCourse.GetValueOrDefault(k) + dt;
             if (t < OffCourseSeconds) { _offCourse[k] = t; continue; }
             _offCourse[k] = 0f;
@@ -186,19 +190,51 @@ public sealed partial class RaceManager
         }
     }
 
-    // Horizontal distance from `point` to the nearest segment of the closed racing line.
-    private static float DistanceFromLine(WaypointGroup track, Vector3 point)
+    // Segments on each side of a boat's last nearest segment that the off-course check looks at first.
+    private const int NearSegments = 2;
+
+    // True when `point` is within `distance` (horizontally) of the closed racing line `wps`. The search
+    // looks around `segment` (the boat's nearest segment last time) and along the whole line only when
+    // nothing near is close enough (a boat put back, or really off the course), so the answer is the
+    // full search's; `segment` becomes the nearest segment found.
+    internal static bool IsNearLine(List<WaypointGroup.Waypoint> wps, Vector3 point, float distance, ref int segment)
     {
-        var wps = track.WPs;
+        int n = wps.Count;
         var flat = point with { Y = 0f };
+        int from = (segment % n + n) % n;
         float best = float.PositiveInfinity;
+        int bestAt = from;
+        for (int o = -NearSegments; o <= NearSegments; o++)
+        {
+            int i = ((from + o) % n + n) % n;
+            float d = SegmentDistanceSquared(wps, i, flat);
+            if (d < best) { best = d; bestAt = i; }
+        }
+        if (best > distance * distance) best = NearestSegment(wps, flat, out bestAt);
+        segment = bestAt;
+        return best <= distance * distance;
+    }
+
+    // Horizontal distance from `point` to the nearest segment of the closed racing line (the full search).
+    internal static float DistanceFromLine(List<WaypointGroup.Waypoint> wps, Vector3 point) =>
+        MathF.Sqrt(NearestSegment(wps, point with { Y = 0f }, out _));
+
+    private static float NearestSegment(List<WaypointGroup.Waypoint> wps, Vector3 flat, out int segment)
+    {
+        float best = float.PositiveInfinity;
+        segment = 0;
         for (int i = 0; i < wps.Count; i++)
         {
-            var a = wps[i].point with { Y = 0f };
-            var b = wps[(i + 1) % wps.Count].point with { Y = 0f };
-            float d = Vector3.DistanceSquared(flat, WaypointGroup.FindNearestPointOnLine(a, b, flat));
-            if (d < best) best = d;
+            float d = SegmentDistanceSquared(wps, i, flat);
+            if (d < best) { best = d; segment = i; }
         }
-        return MathF.Sqrt(best);
+        return best;
+    }
+
+    private static float SegmentDistanceSquared(List<WaypointGroup.Waypoint> wps, int i, Vector3 flat)
+    {
+        var a = wps[i].point with { Y = 0f };
+        var b = wps[(i + 1) % wps.Count].point with { Y = 0f };
+        return Vector3.DistanceSquared(flat, WaypointGroup.FindNearestPointOnLine(a, b, flat));
     }
 }

@@ -63,6 +63,9 @@ public sealed partial class RaceManager
             Log.Warning($"The race record counts {race.boatCount} boats but has {race.boats.Count} entries; using {race.boats.Count}.");
             race.boatCount = race.boats.Count;
         }
+        // The ranking's and the off-course check's room for every entry, made before the start.
+        if (_rank.Length < race.boats.Count) _rank = new RankKey[race.boats.Count];
+        if (_lineSegment.Length < race.boats.Count) _lineSegment = new int[race.boats.Count];
         for (int i = 0; i < race.boats.Count; i++)
         {
             var entry = race.boats[i];
@@ -79,7 +82,6 @@ public sealed partial class RaceManager
             entry.BoatObject = obj;
             entry.Boat = boat;
             boat.Setup(i + 1, entry.human, entry.livery);
-            _boatTimes[i] = 0f;
             _offCourse[i] = 0f;
         }
     }

@@ -64,7 +64,6 @@ public sealed partial class RaceManager : Component
 
     /// <summary>The scene's own race, used when no race was configured.</summary>
     public Race demoRaceData = new();
-    private static readonly Dictionary<int, float> _boatTimes = [];
     /// <summary>The boat templates (hulls) that entries can use.</summary>
     public AssetReference[] boats = [];
     /// <summary>Head-up display template for devices without multi-touch.</summary>
@@ -97,8 +96,10 @@ public sealed partial class RaceManager : Component
     private static bool _cleared;
     // A race level is loading: a second start must not load it again.
     private static bool _loading;
-    // Ranking scratch, grown once: entry indices sorted by progress.
-    private static readonly List<int> _order = new(16);
+    // Ranking scratch, grown with the entries: the unfinished boats sorted by progress.
+    private static RankKey[] _rank = [];
+    // Per entry: the racing line's segment nearest the boat at the last off-course check (where the next one looks first).
+    private static int[] _lineSegment = [];
     // Race time at which the players still racing do not finish; +infinity until every computer boat is home.
     private static float _finishDeadline = float.PositiveInfinity;
     // Per entry: seconds spent off the course so far.
@@ -228,9 +229,10 @@ public sealed partial class RaceManager : Component
         RaceStarted = false;
         RaceData?.boats.Clear();
         RaceTime = 0f;
-        _boatTimes.Clear();
         _finishDeadline = float.PositiveInfinity;
         _offCourse.Clear();
+        _lineSegment = [];
+        _rank = [];
         raceStarted = null;
         raceEnded = null;
         _cleared = true;

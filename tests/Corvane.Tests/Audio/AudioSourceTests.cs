@@ -130,6 +130,37 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void One_shots_heard_by_no_one_end_with_their_clips_time_and_a_later_capture_hears_new_sounds()
+    {
+        string path = TempWav();
+        using (var host = new HeadlessHost())
+        {
+            ListeningCamera();
+            var src = new SceneObject("clicker").AddComponent<AudioSource>();
+            var blip = AudioClip.Generate("blip", 0.1f, _ => 0.3f);
+            var hum = new SceneObject("hum").AddComponent<AudioSource>();
+            hum.Clip = blip; hum.Loop = true; hum.Volume = 0f;
+            hum.Play();
+            // No device and no capture: more one-shots than voices, played over time.
+            for (int i = 0; i < 2 * AudioMixer.MaxVoices; i++) { Assert.True(src.PlayOneShot(blip)); host.Step(1); }
+            Assert.InRange(AudioSystem.Mixer.ActiveVoices, 2, 8); // the loop and the last few blips
+            var slow = new SceneObject("slow").AddComponent<AudioSource>();
+            slow.Pitch = 0.5f; // half speed: a 0.1 s clip lasts 0.2 s
+            Assert.True(slow.PlayOneShot(blip));
+            host.Step(9); // 0.15 s
+            Assert.Equal(2, AudioSystem.Mixer.ActiveVoices);
+            host.Step(4); // past 0.2 s
+            Assert.Equal(1, AudioSystem.Mixer.ActiveVoices); // the loop sounds on
+            Assert.True(AudioSystem.StartCapture(path));
+            Assert.True(src.PlayOneShot(blip));
+            host.Step(3);
+        }
+        var (left, right, _) = Levels(path);
+        Assert.True(left > 0.05 && right > 0.05, $"left {left:0.000}, right {right:0.000}");
+        File.Delete(path);
+    }
+
+    [Fact]
     public void A_capture_that_cannot_be_written_is_logged_and_the_run_goes_on()
     {
         using var host = new HeadlessHost();

@@ -147,6 +147,10 @@ public class RenderTargetTests
         cam.AllowDynamicResolution = dynamic;
         host.Step();
         Assert.Equal((w, h), (cam.ScaledPixelWidth, cam.ScaledPixelHeight));
+        // The final pass stretches a scaled buffer with filtering and copies a full-size one texel for texel.
+        var source = RenderTestScene.Device.Events.First(e => e.Kind == HeadlessRenderDevice.EventKind.Clear && e.BoundTarget != null).BoundTarget!;
+        Assert.Equal((w, h), (source.Width, source.Height));
+        Assert.Equal(renderScale == 1f ? FilterMode.Point : FilterMode.Bilinear, source.Filter);
     }
 
     [Fact]

@@ -21,6 +21,23 @@ public class AppSettingsTests
     public void Render_scale_is_the_target_width_over_the_screen_width_clamped(RenderRes res, int screenWidth, float expected) =>
         Assert.Equal(expected, RenderScaleFor(res, screenWidth), 5);
 
+    [Theory]
+    [InlineData(2560, 0.5f, 0.5f, 0.5f)]         // the cap lowers every level, "Low" too
+    [InlineData(1600, 0.66667f, 0.8f, 0.8f)]     // "Low" is already below the cap
+    [InlineData(1280, 0.66667f, 1f, 1f)]         // no cap at the target width: "Low" keeps its own smaller scale
+    public void Start_up_caps_the_render_scale_of_every_quality_level(int screenWidth, float low, float medium, float high)
+    {
+        using var host = new HeadlessHost();
+        ((Corvane.Backends.Headless.HeadlessRenderDevice)VxpPipeline.Device!).Resize(screenWidth, screenWidth * 9 / 16);
+        Content.GameContent.RegisterAll();
+        Corvane.Managers.ManagerRegistry.CreateAll();
+
+        float[] scales = [.. QualitySettings.Levels.Select(l => l.Pipeline.RenderScale)];
+        Assert.Equal([low, medium, high], scales, (a, b) => MathF.Abs(a - b) < 1e-4f);
+        QualitySettings.SetQualityLevel(0);
+        Assert.Equal(low, QualitySettings.RenderPipeline.RenderScale, 4);
+    }
+
     [Fact]
     public void Start_up_sets_the_pipeline_render_scale_from_the_screen_width()
     {

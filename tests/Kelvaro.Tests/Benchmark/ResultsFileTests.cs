@@ -77,6 +77,8 @@ public sealed class ResultsFileTests
     [Fact]
     public void The_name_joins_product_device_date_and_time_with_forbidden_characters_as_dashes()
     {
+        // The product name is the game's once its names are given, whichever test ran before.
+        GameIdentity.ApplyNames();
         string name = ResultsFiles.BaseName("lab/rig 2", new DateTime(2026, 12, 18, 0, 27, 4));
         Assert.Equal("Kelvaro-lab-rig 2-12-18-2026-00:27", name);
         Assert.DoesNotContain('/', name);

@@ -212,9 +212,14 @@ public sealed unsafe partial class GlRenderDevice
         Gl.glBindTexture(Gl.TEXTURE_2D, id);
         Gl.glPixelStorei(Gl.UNPACK_ALIGNMENT, 1);
         // Texture2D keeps row 0 at the top; GL's first row is v = 0, the bottom.
+        // A single row reads the same either way up: it goes as it is, without a copy (the grade curve changes with the grade).
         int row = t.Width * 4;
-        var flipped = new byte[t.Pixels.Length];
-        for (int y = 0; y < t.Height; y++) Buffer.BlockCopy(t.Pixels, y * row, flipped, (t.Height - 1 - y) * row, row);
+        var flipped = t.Pixels;
+        if (t.Height > 1)
+        {
+            flipped = new byte[t.Pixels.Length];
+            for (int y = 0; y < t.Height; y++) Buffer.BlockCopy(t.Pixels, y * row, flipped, (t.Height - 1 - y) * row, row);
+        }
         fixed (byte* p = flipped) Gl.glTexImage2D(Gl.TEXTURE_2D, 0, (int)Gl.RGBA8, t.Width, t.Height, 0, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
         bool mips = t.Filter == FilterMode.Trilinear;
         if (mips) Gl.glGenerateMipmap(Gl.TEXTURE_2D);

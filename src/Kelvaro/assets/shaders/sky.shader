@@ -3,15 +3,31 @@
 //@pass Sky
 //@state Cull Off; ZWrite Off; ZTest LEqual; Blend Off
 //@vertex
-#include "vxp_fullscreen.glsl"
+#include "vxp.glsl"
+// "_Rotation" (degrees) turns the cloud layer about the vertical.
+uniform float _Rotation;
+// The view ray to the far plane, scaled by the far point's w: that keeps it linear across the
+// screen, so it interpolates exactly and each pixel only normalises it.
+out vec3 ray;
+out vec3 turnedRay;
+void main()
+{
+    vec2 p = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2));
+    vec4 clip = vec4(p * 2.0 - 1.0, 1.0, 1.0);
+    vec4 far = _MatrixInvVP * clip;
+    ray = far.xyz - _WorldSpaceCameraPos.xyz * far.w;
+    float a = radians(_Rotation);
+    turnedRay = vec3(cos(a) * ray.x - sin(a) * ray.z, ray.y, sin(a) * ray.x + cos(a) * ray.z);
+    gl_Position = clip;
+}
 //@fragment
 #include "vxp.glsl"
-// "_Tint" colours the whole sky, "_Rotation" (degrees) turns the cloud layer about the vertical.
+// "_Tint" colours the whole sky.
 uniform vec4 _Tint;
-uniform float _Rotation;
 uniform vec4 _SkyTop;
 uniform vec4 _SkyHorizon;
-in vec2 uv;
+in vec3 ray;
+in vec3 turnedRay;
 out vec4 fragColor;
 
 float Hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
@@ -24,12 +40,19 @@ float Noise(vec2 p)
 
 void main()
 {
-    vec4 far = _MatrixInvVP * vec4(uv * 2.0 - 1.0, 1.0, 1.0);
-    vec3 dir = normalize(far.xyz / far.w - _WorldSpaceCameraPos.xyz);
-    float a = radians(_Rotation);
-    vec3 r = vec3(cos(a) * dir.x - sin(a) * dir.z, dir.y, sin(a) * dir.x + cos(a) * dir.z);
+    float len = inversesqrt(dot(ray, ray));
+    vec3 dir = ray * len;
+    vec3 r = turnedRay * len;
     vec3 zenith = _SkyTop.a > 0.0 ? _SkyTop.rgb : vec3(0.22, 0.48, 0.86);
     vec3 horizon = _SkyHorizon.a > 0.0 ? _SkyHorizon.rgb : vec3(0.72, 0.84, 0.95);
+    // Below the horizon, and near it through fog, the sky fades into the haze; wholly hazed, nothing else shows.
+    float haze = _FogParams.y > 0.5 ? 1.0 - smoothstep(0.0, 0.22, dir.y) : 1.0 - smoothstep(-0.05, 0.0, dir.y);
+    vec3 hazeColour = _FogParams.y > 0.5 ? _FogColor.rgb : horizon * _Tint.rgb;
+    if (haze >= 1.0)
+    {
+        fragColor = vec4(hazeColour, 1.0);
+        return;
+    }
     float h = clamp(dir.y, 0.0, 1.0);
     vec3 c = mix(horizon, zenith, pow(h, 0.55)) * _Tint.rgb;
     // A soft cloud layer on a dome above the camera.
@@ -44,8 +67,6 @@ void main()
     // The sun's disc and glow.
     float s = max(dot(dir, -_SunDirection.xyz), 0.0);
     c += _SunColor.rgb * (pow(s, 900.0) * 4.0 + pow(s, 12.0) * 0.18);
-    // Below the horizon, and near it through fog, the sky fades into the haze.
-    float haze = _FogParams.y > 0.5 ? 1.0 - smoothstep(0.0, 0.22, dir.y) : 1.0 - smoothstep(-0.05, 0.0, dir.y);
-    c = mix(c, _FogParams.y > 0.5 ? _FogColor.rgb : horizon * _Tint.rgb, haze);
+    c = mix(c, hazeColour, haze);
     fragColor = vec4(c, 1.0);
 }

@@ -64,9 +64,15 @@ public static class IslandDressing
         var props = PropsObject("Props", buildings, BuildingsMaterial(lit), root.Transform, 0);
         // Palms, rocks and grass tufts: the reflection on the water does without them.
         PropsObject("Small props", smallProps, propMat, root.Transform, Layers.NameToLayer("Details"));
-        var grass = SceneKit.Solid("Grass", IslandGrass.Build(), propMat, Vector3.Zero, parent: root.Transform);
-        grass.Layer = Layers.NameToLayer("Details");
-        grass.GetComponent<MeshRenderer>()!.CastShadows = false;
+        // What only the picture shows (grass, the shader's depth map, the sky's furniture) is left out
+        // of a run that draws none.
+        bool picture = VxpPipeline.DrawsPicture;
+        if (picture)
+        {
+            var grass = SceneKit.Solid("Grass", IslandGrass.Build(), propMat, Vector3.Zero, parent: root.Transform);
+            grass.Layer = Layers.NameToLayer("Details");
+            grass.GetComponent<MeshRenderer>()!.CastShadows = false;
+        }
         // Boats stop at the pier.
         var (pierStart, pierDir) = IslandProps.PierPlacement();
         var pierObj = new SceneObject("Pier collider");
@@ -86,10 +92,13 @@ public static class IslandDressing
         // After the clearance, so the reflection follows the camera where it was lifted to.
         waterObj.AddComponent<PlanarReflectionRenderer>();
         sea.SetSurfaceData(water);
-        sea.SetDepthMap(IslandTerrain.BuildDepthMap(256, DepthMapSize, DepthMapRange), DepthMapSize, DepthMapRange, Vector2.Zero);
         // The sky's furniture: clouds drifting over the island, hazy islands on the horizon, the wind.
-        EnvironmentScenery.Clouds(7, Vector3.Zero, 9000f, 700f, 60f, 36).SceneObject.Transform.SetParent(root.Transform, true);
-        EnvironmentScenery.DistantMountains(11, 11, 2600f, 4200f, new Color(0.42f, 0.44f, 0.46f), new Color(0.3f, 0.44f, 0.32f), 0.5f);
+        if (picture)
+        {
+            sea.SetDepthMap(IslandTerrain.BuildDepthMap(256, DepthMapSize, DepthMapRange), DepthMapSize, DepthMapRange, Vector2.Zero);
+            EnvironmentScenery.Clouds(7, Vector3.Zero, 9000f, 700f, 60f, 36).SceneObject.Transform.SetParent(root.Transform, true);
+            EnvironmentScenery.DistantMountains(11, 11, 2600f, 4200f, new Color(0.42f, 0.44f, 0.46f), new Color(0.3f, 0.44f, 0.32f), 0.5f);
+        }
         EnvironmentScenery.Wind(60f).SceneObject.Transform.SetParent(root.Transform, true);
         return new IslandScenery(root, sea, water, sun, sky, terrain, props, buoys);
     }

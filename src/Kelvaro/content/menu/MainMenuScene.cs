@@ -37,6 +37,9 @@ public static class MainMenuScene
         SceneKit.Daylight(new Vector3(38f, -40f, 0f), new Color(1f, 0.94f, 0.82f), 1.1f, new Color(0.5f, 0.6f, 0.72f),
             new Color(0.76f, 0.85f, 0.93f), 0.006f, "Menu sky", 40f, Color.White);
 
+        // A run that draws no picture (headless) has no one to show the scenery to.
+        if (!VxpPipeline.DrawsPicture) return;
+
         // The race levels' sea, with its shallows over the island's sand.
         var sandCentre = new Vector3(-38f, -3f, 95f);
         var sandRadii = new Vector3(55f, 7f, 34f);
