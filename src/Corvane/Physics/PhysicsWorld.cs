@@ -98,6 +98,29 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
         Jitter2.Collision.NarrowPhase.Collision(a, b, JQuaternion.Identity, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
     }
 
+    /// <summary>
+    /// Compiles the world's code ahead of need: a throwaway world with a few touching spheres,
+    /// stepped twice and freed; nothing of it stays. For a worker while the host waits on
+    /// something else (a window opening), finished before the first world is made.
+    /// </summary>
+    internal static void CompileAhead()
+    {
+        var world = new World { AllowDeactivation = false };
+        try
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                var jb = world.CreateRigidBody();
+                jb.AddShape(new SphereShape(1f));
+                jb.Position = new JVector(i * 1.5f, 0f, 0f);
+                jb.AffectedByGravity = false;
+            }
+            world.Step(1f / 60f, false);
+            world.Step(1f / 60f, false);
+        }
+        finally { world.Dispose(); }
+    }
+
     /// <summary>Gravity in metres per second squared ((0, −9.81, 0) by default).</summary>
     public Vector3 Gravity { get => _gravity; set => _gravity = value; }
     private Vector3 _gravity = new(0f, -9.81f, 0f);
