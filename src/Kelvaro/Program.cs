@@ -19,6 +19,8 @@ if (options.Errors.Count > 0)
     return 2;
 }
 
+// The physics code compiles on a worker while the content registers and the window opens.
+if (!options.Headless) EngineServices.CompileAhead();
 var logFile = RunLog.Start(Application.PersistentDataPath);
 if (options.Seed is { } seed)
 {

@@ -22,6 +22,14 @@ public static class EngineServices
         Install(null, new HeadlessRenderDevice(), new UI.RecordingUiRenderer(),
             uiFromInput ? new UI.InputPointerSource() : new UI.ManualPointerSource(), null, picture);
 
+    private static Task? _compileAhead;
+
+    /// <summary>
+    /// Starts compiling the physics code on a worker, for a host that has time to spare before it
+    /// installs (the window opening); the install waits for it to finish.
+    /// </summary>
+    public static void CompileAhead() => _compileAhead ??= Task.Run(Physics.PhysicsWorld.CompileAhead);
+
     /// <summary>Installs the subsystems for a run in the desktop window (after the window is open).</summary>
     public static void InstallWindowed() =>
         Install(new RaylibInput(new RaylibRawInput()), new GlRenderDevice(), new RaylibUiRenderer(), new UI.InputPointerSource(), new RaylibAudioOutput(), true);
@@ -32,6 +40,12 @@ public static class EngineServices
     private static void Install(Input.IInputPoller? input, IRenderDevice device, UI.IUiRenderer ui, UI.IPointerSource pointer, Audio.IAudioOutput? audio, bool picture)
     {
         Runtime.InputStage = Input.InputSystem.Install(input);
+        if (_compileAhead is { } ahead)
+        {
+            _compileAhead = null;
+            // Only a head start: a failure costs the time it would have saved, nothing else.
+            try { ahead.Wait(); } catch (AggregateException e) { Log.Warning($"Compiling the physics ahead failed: {e.InnerException?.Message}"); }
+        }
         Runtime.PhysicsStage = new Physics.PhysicsWorld();
         Runtime.RenderStage = picture ? VxpPipeline.Install(device) : VxpPipeline.InstallWithoutPicture(device);
         Runtime.UIStage = UI.UiSystem.Install(ui, pointer);

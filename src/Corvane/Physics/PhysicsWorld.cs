@@ -72,7 +72,8 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
     // A new Jitter world grows its contact pools and tables on the first touches it sees, and the
     // collision solver makes its buffers on the first deep overlap a thread meets: a few touching
     // spheres far below play, stepped once and removed, and one deep overlap test let that happen
-    // while the world is made rather than at the first bumps of play.
+    // while the world is made rather than at the first bumps of play. The library's own tables
+    // still grow a little (100-350 B) at the first touches between bodies of play.
     private void Prewarm()
     {
         const int count = 16;
@@ -87,11 +88,37 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
         }
         _world.Step(1f / 60f, false);
         foreach (var jb in warm) _world.Remove(jb);
+        // The contact and trigger sets compare collider pairs; the comparer behind that is made on
+        // the first comparison, which would be the first overlap of play.
+        _ = EqualityComparer<Collider>.Default.Equals(null, null);
         if (_solverWarm) return;
         _solverWarm = true;
         var a = new SphereShape(1f);
         var b = new SphereShape(1f);
         Jitter2.Collision.NarrowPhase.Collision(a, b, JQuaternion.Identity, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
+    }
+
+    /// <summary>
+    /// Compiles the world's code ahead of need: a throwaway world with a few touching spheres,
+    /// stepped twice and freed; nothing of it stays. For a worker while the host waits on
+    /// something else (a window opening), finished before the first world is made.
+    /// </summary>
+    internal static void CompileAhead()
+    {
+        var world = new World { AllowDeactivation = false };
+        try
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                var jb = world.CreateRigidBody();
+                jb.AddShape(new SphereShape(1f));
+                jb.Position = new JVector(i * 1.5f, 0f, 0f);
+                jb.AffectedByGravity = false;
+            }
+            world.Step(1f / 60f, false);
+            world.Step(1f / 60f, false);
+        }
+        finally { world.Dispose(); }
     }
 
     /// <summary>Gravity in metres per second squared ((0, −9.81, 0) by default).</summary>

@@ -65,6 +65,9 @@ public sealed class RaceSession : Component
         RaceManager.raceStarted += _onStarted;
         RaceManager.raceEnded -= _onEnded;
         RaceManager.raceEnded += _onEnded;
+        // The start reads the race options; a race set up without them (the demo) would otherwise
+        // run their static set-up then.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(RaceOptions).TypeHandle);
     }
 
     /// <inheritdoc />

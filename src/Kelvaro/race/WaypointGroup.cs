@@ -186,7 +186,13 @@ public sealed class WaypointGroup : Component
     }
 
     /// <summary>Position of <paramref name="wp"/> in the travel order, −1 if absent.</summary>
-    public int GetWaypointIndex(Waypoint wp) => WPs.IndexOf(wp);
+    public int GetWaypointIndex(Waypoint wp)
+    {
+        // By reference: the list's own search makes its equality comparer on first use, at the start.
+        for (int i = 0; i < WPs.Count; i++)
+            if (ReferenceEquals(WPs[i], wp)) return i;
+        return -1;
+    }
 
     /// <summary>The waypoint after <paramref name="wp"/> in travel order, wrapping.</summary>
     public Waypoint GetNextWaypoint(Waypoint wp) => GetWaypoint(GetWaypointIndex(wp) + 1);

@@ -7,8 +7,8 @@ namespace Kelvaro.UI;
 
 /// <summary>
 /// A dot on the mini-map in the boat's two livery colours. At the start of every frame's rendering
-/// it moves to the boat's place on the map (world x to the right, world z up, the origin at the
-/// centre) and sorts itself so the leading boat is drawn on top.
+/// the display moves it to the boat's place on the map (world x to the right, world z up, the origin at the
+/// centre) and it sorts itself so the leading boat is drawn on top.
 /// </summary>
 public sealed class PlayerMapMarker : Component
 {
@@ -23,7 +23,6 @@ public sealed class PlayerMapMarker : Component
     private Transform? _boatTransform;
     private float _scale;
     private int _playerCount;
-    private Action<RenderContext, IReadOnlyList<Camera>>? _onBeginFrame;
 
     /// <summary>The entry this dot shows, once set up.</summary>
     public BoatData? Entry => _boatData;
@@ -39,19 +38,6 @@ public sealed class PlayerMapMarker : Component
         if (primary != null) primary.Color = boat.livery.primaryColor with { A = 1f };
         if (secondary != null) secondary.Color = boat.livery.trimColor with { A = 1f };
         _playerCount = RaceManager.RaceData?.boatCount ?? 0;
-    }
-
-    /// <inheritdoc />
-    protected override void OnEnabled()
-    {
-        _onBeginFrame ??= (_, _) => UpdatePosition();
-        VxpPipeline.BeginFrameRendering += _onBeginFrame;
-    }
-
-    /// <inheritdoc />
-    protected override void OnDisabled()
-    {
-        if (_onBeginFrame != null) VxpPipeline.BeginFrameRendering -= _onBeginFrame;
     }
 
     /// <summary>Moves the dot to the boat's map position and to sibling index boats − place + 1.</summary>

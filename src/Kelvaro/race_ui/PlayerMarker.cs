@@ -6,8 +6,8 @@ using Corvane.UI;
 namespace Kelvaro.UI;
 
 /// <summary>
-/// A tag that floats over another boat on screen with its name and current place. It places itself
-/// at the start of every frame's rendering, 3 units above the boat as the main camera sees it.
+/// A tag that floats over another boat on screen with its name and current place. The display places
+/// it at the start of every frame's rendering, 3 units above the boat as the main camera sees it.
 /// </summary>
 public sealed class PlayerMarker : Component
 {
@@ -20,15 +20,11 @@ public sealed class PlayerMarker : Component
     private BoatData? _boatData;
     private Boat? _boat;
     private int _curPlace = -1;
-    private readonly Action<RenderContext, IReadOnlyList<Camera>> _onBeginFrame;
     private static readonly string[] PlaceTexts;
 
     // Made with the first marker (a static constructor runs then, not at the first use during the
     // race), so a new place shows without building its text.
     static PlayerMarker() => PlaceTexts = Enumerable.Range(0, 32).Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-
-    /// <summary>Makes the marker; its frame handler is made now, as markers first wake inside the display the start shows.</summary>
-    public PlayerMarker() => _onBeginFrame = (_, _) => UpdatePosition();
 
     /// <summary>The marked race entry, once set up.</summary>
     public BoatData? Entry => _boatData;
@@ -40,18 +36,6 @@ public sealed class PlayerMarker : Component
         _boat = boat.Boat;
         if (nameText != null) nameText.Text = boat.boatName;
         _rect = GetComponent<RectTransform>();
-    }
-
-    /// <inheritdoc />
-    protected override void OnEnabled()
-    {
-        VxpPipeline.BeginFrameRendering += _onBeginFrame;
-    }
-
-    /// <inheritdoc />
-    protected override void OnDisabled()
-    {
-        VxpPipeline.BeginFrameRendering -= _onBeginFrame;
     }
 
     /// <inheritdoc />

@@ -17,6 +17,12 @@ public sealed partial class RaceUI
     private float _smoothSpeedVel;
     private AppSettings.SpeedFormat _speedFormat = AppSettings.SpeedFormat._Kph;
     private RaceStatsPlayer?[] _raceStats = [];
+    // The display places its markers and map dots at the start of each frame's rendering: one
+    // handler for all of them, added while the display wakes, so the markers waking at the start
+    // grow no subscriber list.
+    private readonly List<PlayerMarker> _markers = new(8);
+    private readonly List<PlayerMapMarker> _dots = new(8);
+    private Action<Corvane.Rendering.RenderContext, IReadOnlyList<Corvane.Rendering.Camera>>? _onBeginFrame;
 
     // What the labels show now, so an unchanged value costs no new text.
     private int _shownLap = int.MinValue, _shownPlace = int.MinValue, _shownSpeed = int.MinValue;
@@ -52,6 +58,23 @@ public sealed partial class RaceUI
         // Never removed: the race manager clears its event when the race is reset.
         _onRaceStarted ??= SetGameplayUi;
         RaceManager.raceStarted += _onRaceStarted;
+        _onBeginFrame ??= (_, _) => PlaceMarkers();
+        Corvane.Rendering.VxpPipeline.BeginFrameRendering += _onBeginFrame;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisabled()
+    {
+        if (_onBeginFrame != null) Corvane.Rendering.VxpPipeline.BeginFrameRendering -= _onBeginFrame;
+    }
+
+    // Markers and dots on screen follow their boats; hidden ones wait.
+    private void PlaceMarkers()
+    {
+        for (int i = 0; i < _markers.Count; i++)
+            if (_markers[i].IsActiveAndEnabled) _markers[i].UpdatePosition();
+        for (int i = 0; i < _dots.Count; i++)
+            if (_dots[i].IsActiveAndEnabled) _dots[i].UpdatePosition();
     }
 
     /// <summary>Binds the display to entry <paramref name="player"/> and starts loading the markers, the map dots and the results rows.</summary>
@@ -76,6 +99,8 @@ public sealed partial class RaceUI
             _speedFormat = AppSettings.SpeedFormat._Kph;
             if (speedFormatText != null) speedFormatText.Text = "kph";
         }
+        _markers.Clear();
+        _dots.Clear();
         if (entries == null) return;
         StartRoutine(CreatePlayerMarkers(player));
         StartRoutine(CreateMapMarkers());
@@ -92,7 +117,9 @@ public sealed partial class RaceUI
             yield return op;
             if (op.Result is not { } obj) continue;
             obj.Name += entries[i].boatName;
-            obj.GetComponent<PlayerMarker>()?.Setup(entries[i]);
+            if (obj.GetComponent<PlayerMarker>() is not { } marker) continue;
+            marker.Setup(entries[i]);
+            _markers.Add(marker);
         }
         GetComponent<Corvane.UI.Canvas>()?.PrepareFonts();
     }
@@ -104,7 +131,9 @@ public sealed partial class RaceUI
         {
             var op = AssetLoader.InstantiateAsync(playerMapMarker, map?.Transform);
             yield return op;
-            op.Result?.GetComponent<PlayerMapMarker>()?.Setup(entries[i], MapScale);
+            if (op.Result?.GetComponent<PlayerMapMarker>() is not { } dot) continue;
+            dot.Setup(entries[i], MapScale);
+            _dots.Add(dot);
         }
     }
 

@@ -106,8 +106,16 @@ public sealed class WaterSystemFeature : RenderFeature
         var sea = WaterSurface.Current;
         if (sea != null && (renderingData.Camera.CullingMask & (1 << sea.SceneObject.Layer)) == 0) return;
         if (m_WaterFxPass != null) renderer.EnqueuePass(m_WaterFxPass);
-        if (m_CausticsPass != null) renderer.EnqueuePass(m_CausticsPass);
+        if (m_CausticsPass != null && (QualitySettings.CurrentLevel >= CausticsFromLevel || settings.debug == DebugMode.Caustics))
+            renderer.EnqueuePass(m_CausticsPass);
     }
+
+    /// <summary>
+    /// The first quality level that lays the caustics over the floor ("Medium"): on "Low" the quad's
+    /// blend over the whole lower screen costs a tenth of the frame on a software renderer, for a
+    /// pattern the low-resolution sea barely shows. The debug view draws it on every level.
+    /// </summary>
+    public const int CausticsFromLevel = 1;
 
     /// <summary>
     /// A flat quad <paramref name="size"/> wide at height 0, centred on the origin, facing up:

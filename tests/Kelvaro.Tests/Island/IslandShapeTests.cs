@@ -86,6 +86,23 @@ public class IslandShapeTests
             }
     }
 
+    [Fact]
+    public void Only_the_deep_cells_and_the_bed_take_the_plain_sea_bed_sub_mesh()
+    {
+        var mesh = IslandTerrain.BuildMesh();
+        var v = mesh.VertexSpan.ToArray();
+        Assert.Equal(2, mesh.SubMeshCount);
+        float Top(int[] idx, int t) => MathF.Max(v[idx[t]].Y, MathF.Max(v[idx[t + 1]].Y, v[idx[t + 2]].Y));
+        var lit = mesh.GetTriangles(0);
+        var plain = mesh.GetTriangles(1);
+        for (int t = 0; t < plain.Length; t += 3) Assert.True(Top(plain, t) <= IslandTerrain.SeaBedBelow, $"a plain facet reaches {Top(plain, t):F2} m");
+        // A cell goes whole: each of its two facets may lie deep, but the cell's top decides.
+        Assert.Contains(Enumerable.Range(0, lit.Length / 3), t => Top(lit, t * 3) < IslandTerrain.SeaBedBelow);
+        Assert.Contains(Enumerable.Range(0, lit.Length / 3), t => Top(lit, t * 3) > 10f);
+        // The bed: the two facets reaching past the terrain's square.
+        Assert.Equal(2, Enumerable.Range(0, plain.Length / 3).Count(t => MathF.Abs(v[plain[t * 3]].X) > IslandTerrain.Extent + 1f || MathF.Abs(v[plain[t * 3 + 1]].X) > IslandTerrain.Extent + 1f));
+    }
+
     // Whether (x, z) lies inside triangle a-b-c seen from above.
     private static bool Covers(Vector3 a, Vector3 b, Vector3 c, float x, float z)
     {

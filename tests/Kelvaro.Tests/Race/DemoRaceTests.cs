@@ -123,12 +123,15 @@ public sealed class RaceAllocationTests
         Assert.True(bytes < 1000, $"{bytes} B over 1000 frames");
     }
 
-    // What --stats counts in a window before the start: from half a second after the level shows,
-    // through the intro, the countdown and the display's set-up, with the picture and the UI drawn.
+    // What --stats counts in a window around the start: from half a second after the level shows,
+    // through the intro, the countdown, the display's set-up, the start frame (the display, markers
+    // and computer boats waking) and the first half-second of racing, with the picture and the UI
+    // drawn. Not covered: the first touches between boats, where the physics library grows its own
+    // tables once (a few hundred bytes).
     [Theory]
     [InlineData("single")]
     [InlineData("demo")]
-    public void A_race_allocates_nothing_from_the_level_showing_to_the_start(string race)
+    public void A_race_allocates_nothing_from_the_level_showing_through_the_start(string race)
     {
         using var shell = new ShellFixture();
         RaceFixtures.Fresh();
@@ -143,13 +146,14 @@ public sealed class RaceAllocationTests
         }
         Assert.True(shell.StepUntilShown(level, 60 * 60));
         shell.Host.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread(), beforeStart = 0;
-        for (int f = 0; f < 60 * 60 && !RaceManager.RaceStarted; f++)
-        {
-            beforeStart = GC.GetAllocatedBytesForCurrentThread() - before;
-            shell.Host.Step();
-        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 60 * 60 && !RaceManager.RaceStarted; f++) shell.Host.Step();
         Assert.True(RaceManager.RaceStarted, "the race did not start");
-        Assert.Equal(0, beforeStart);
+        shell.Host.Step(30);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var ai = RaceManager.RaceData!.boats.Select(b => b.Boat!.Controller).OfType<AiController>().ToList();
+        Assert.NotEmpty(ai);
+        Assert.All(ai, c => Assert.True(c.Racing && c.TargetIndex >= 0));
+        Assert.Equal(0, bytes);
     }
 }

@@ -119,6 +119,27 @@ public sealed class WaterSystemFeatureTests : IDisposable
         AssertClose(WaterCausticsPass.DefaultLightMatrix, f.CausticMaterial!.GetMatrix("_MainLightDir"));
     }
 
+    [Theory]
+    [InlineData(0, DebugMode.Disabled, false)]
+    [InlineData(0, DebugMode.Caustics, true)]
+    [InlineData(1, DebugMode.Disabled, true)]
+    [InlineData(2, DebugMode.Disabled, true)]
+    public void Caustics_are_drawn_from_medium_up_and_in_the_debug_view_on_every_level(int level, DebugMode mode, bool drawn)
+    {
+        QualitySettings.SetQualityLevel(level);
+        var f = new WaterSystemFeature { causticTexture = Texture2D.White, settings = { debug = mode } };
+        _host.Build(() =>
+        {
+            VxpRendererData.Default.AddFeature(f);
+            var cam = new SceneObject("cam").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 5, -40);
+            cam.Transform.LookAt(Vector3.Zero);
+            return cam;
+        });
+        _host.Step(1);
+        Assert.Equal(drawn ? 1 : 0, Device.DrawsIn(WaterCausticsPass.k_RenderWaterCausticsTag).Count);
+    }
+
     [Fact]
     public void Caustics_mesh_is_an_up_facing_quad_with_four_corners()
     {

@@ -52,7 +52,7 @@ public static class IslandDressing
         terrainObj.Transform.SetParent(root.Transform, false);
         terrainObj.AddComponent<MeshFilter>().SharedMesh = IslandTerrain.BuildMesh();
         var terrain = terrainObj.AddComponent<MeshRenderer>();
-        terrain.SharedMaterial = ground;
+        terrain.SharedMaterials = [ground, new Material(Shader.Find("Kelvaro/SeaBed")) { Name = "Sea bed" }];
         terrain.CastShadows = true;
         var (cv, ci) = IslandTerrain.BuildCollision();
         terrainObj.AddComponent<MeshCollider>().SetMesh(cv, ci);

@@ -91,15 +91,24 @@ public static class IslandTerrain
     public const float BedExtent = 4f * Extent;
 
     /// <summary>
+    /// Cells wholly this deep or deeper go to the terrain's second sub-mesh, drawn with the plain
+    /// sea-bed shader: through that much water the lit shader's shadow and highlight do not show.
+    /// </summary>
+    public const float SeaBedBelow = -2.5f;
+
+    /// <summary>
     /// The visible terrain: a grid of <paramref name="cells"/> × <paramref name="cells"/> over the
     /// square of <see cref="Extent"/>, flat-shaded and coloured by height and slope (sand, grass,
     /// rock). Cells wholly below <see cref="BedLevel"/> are left out and a flat bed at that level,
     /// reaching far past the grid, lies under them: the sea is still a little clear at that depth,
     /// and without ground behind it the sky would show through in a straight-edged patch.
+    /// Sub-mesh 0 holds the cells that reach above <see cref="SeaBedBelow"/>; sub-mesh 1 the deeper
+    /// cells and the bed, for a cheaper material.
     /// </summary>
     public static Mesh BuildMesh(int cells = 110)
     {
         var mb = new LowPolyMesh();
+        var bed = new LowPolyMesh();
         float step = 2f * Extent / cells;
         var h = Heights(cells, step);
         int n = cells + 1;
@@ -107,7 +116,9 @@ public static class IslandTerrain
             for (int i = 0; i < cells; i++)
             {
                 float h00 = h[j * n + i], h10 = h[j * n + i + 1], h01 = h[(j + 1) * n + i], h11 = h[(j + 1) * n + i + 1];
-                if (MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11)) < BedLevel) continue;
+                float top = MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11));
+                if (top < BedLevel) continue;
+                var to = top <= SeaBedBelow ? bed : mb;
                 var p00 = new Vector3(-Extent + i * step, h00, -Extent + j * step);
                 var p10 = p00 with { X = p00.X + step, Y = h10 };
                 var p01 = p00 with { Z = p00.Z + step, Y = h01 };
@@ -115,21 +126,21 @@ public static class IslandTerrain
                 // Alternate the diagonal so the facets do not all lean one way.
                 if (((i + j) & 1) == 0)
                 {
-                    Face(mb, p00, p01, p11);
-                    Face(mb, p00, p11, p10);
+                    Face(to, p00, p01, p11);
+                    Face(to, p00, p11, p10);
                 }
                 else
                 {
-                    Face(mb, p00, p01, p10);
-                    Face(mb, p10, p01, p11);
+                    Face(to, p00, p01, p10);
+                    Face(to, p10, p01, p11);
                 }
             }
-        // Last in the mesh, so where the terrain lies in front of it the bed's pixels fail the depth test.
+        // Last in its sub-mesh, so where the deep cells lie in front of it the bed's pixels fail the depth test.
         var b00 = new Vector3(-BedExtent, BedLevel, -BedExtent);
         var b11 = new Vector3(BedExtent, BedLevel, BedExtent);
-        Face(mb, b00, b00 with { Z = b11.Z }, b11);
-        Face(mb, b00, b11, b11 with { Z = b00.Z });
-        return mb.Build("Island terrain");
+        Face(bed, b00, b00 with { Z = b11.Z }, b11);
+        Face(bed, b00, b11, b11 with { Z = b00.Z });
+        return LowPolyMesh.Build("Island terrain", mb, bed);
     }
 
     /// <summary>

@@ -164,6 +164,28 @@ public sealed partial class LowPolyMesh
         return m;
     }
 
+    /// <summary>One mesh with a sub-mesh per builder, in order, for a material each.</summary>
+    public static Mesh Build(string name, params LowPolyMesh[] parts)
+    {
+        var all = new LowPolyMesh();
+        foreach (var p in parts)
+        {
+            all._p.AddRange(p._p); all._n.AddRange(p._n); all._uv.AddRange(p._uv); all._c.AddRange(p._c);
+        }
+        var m = all.Build(name);
+        m.SubMeshCount = parts.Length;
+        int first = 0;
+        var indices = new List<int>();
+        for (int s = 0; s < parts.Length; s++)
+        {
+            indices.Clear();
+            foreach (int i in parts[s]._i) indices.Add(first + i);
+            m.SetTriangles(CollectionsMarshal.AsSpan(indices), s);
+            first += parts[s]._p.Count;
+        }
+        return m;
+    }
+
     /// <summary>The positions added so far (world of this builder), for collision meshes.</summary>
     public ReadOnlySpan<Vector3> Positions => CollectionsMarshal.AsSpan(_p);
     /// <summary>The triangle indices added so far.</summary>
