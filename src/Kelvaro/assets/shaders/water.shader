@@ -65,6 +65,14 @@ out vec4 fragColor;
 
 float Pow5(float x) { float x2 = x * x; return x2 * x2 * x; }
 
+// A few multiply-adds in place of fract(sin(...)): the software renderer's sine is a long polynomial.
+float Hash12(vec2 p)
+{
+    vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+    p3 += dot(p3, p3.yzx + 33.33);
+    return fract((p3.x + p3.y) * p3.z);
+}
+
 vec3 SkyColor(vec3 dir)
 {
     float h = clamp(dir.y, 0.0, 1.0);
@@ -153,9 +161,9 @@ void main()
         float cell = 0.3 + dist * 0.012;
         vec2 g = worldPos.xz / cell + n.xz * 3.0;
         vec2 id = floor(g);
-        float seed = fract(sin(dot(id, vec2(127.1, 311.7))) * 43758.5453);
+        float seed = Hash12(id);
         vec2 roll = id + floor(t * 2.5 + seed * 11.0) * 1.7;
-        float flash = fract(sin(dot(roll, vec2(127.1, 311.7))) * 43758.5453);
+        float flash = Hash12(roll);
         float spot = 1.0 - smoothstep(0.12, 0.42, length(fract(g) - 0.5));
         sparkle = step(1.0 - path * 0.45, flash) * spot;
     }
