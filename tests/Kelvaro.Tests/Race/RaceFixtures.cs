@@ -6,6 +6,7 @@ using Corvane.Cameras;
 using Corvane.Physics;
 using Corvane.Rendering;
 using Kelvaro;
+using Kelvaro.Content;
 
 namespace Kelvaro.Tests.Race;
 
@@ -89,36 +90,11 @@ public static class RaceFixtures
     }
 
     /// <summary>A closed track through <paramref name="points"/> (gates facing along the track), tagged "waypoint", with <paramref name="checkpoints"/> flagged.</summary>
-    public static WaypointGroup Track(Vector3[] points, float width = 8f, params int[] checkpoints)
-    {
-        return Runtime.Build(() =>
-        {
-            var obj = new SceneObject("Track") { Tag = "waypoint" };
-            var track = obj.AddComponent<WaypointGroup>();
-            int n = points.Length;
-            for (int i = 0; i < n; i++)
-            {
-                var along = points[(i + 1) % n] - points[(i + n - 1) % n];
-                track.WPs.Add(new WaypointGroup.Waypoint(points[i], width)
-                {
-                    index = i,
-                    rotation = Maths.LookRotation(along, Vector3.UnitY),
-                    isCheckpoint = Array.IndexOf(checkpoints, i) >= 0,
-                });
-            }
-            track.checkpoint = CheckpointAddress;
-            track.length = Length(points);
-            return track;
-        });
-    }
+    public static WaypointGroup Track(Vector3[] points, float width = 8f, params int[] checkpoints) =>
+        Runtime.Build(() => IslandLevelBuilder.BuildTrack(points, width, checkpoints, CheckpointAddress));
 
     /// <summary>Perimeter of the closed polygon through <paramref name="points"/>.</summary>
-    public static float Length(Vector3[] points)
-    {
-        float sum = 0f;
-        for (int i = 0; i < points.Length; i++) sum += Vector3.Distance(points[i], points[(i + 1) % points.Length]);
-        return sum;
-    }
+    public static float Length(Vector3[] points) => IslandLevelBuilder.LineLength(points);
 
     /// <summary>The square of side <paramref name="side"/> with corners (0,0,0), (0,0,s), (s,0,s), (s,0,0), in that order.</summary>
     public static Vector3[] Square(float side) =>

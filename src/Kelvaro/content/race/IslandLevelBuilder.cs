@@ -66,31 +66,41 @@ public static class IslandLevelBuilder
         brain.BlendStyle = CameraBlendStyle.Cut;
     }
 
-    private static WaypointGroup BuildTrack()
+    private static WaypointGroup BuildTrack() => BuildTrack(TrackPoints, TrackHalfWidth, Checkpoints, RaceTemplates.CheckpointAddress);
+
+    /// <summary>
+    /// A closed racing line through <paramref name="points"/>: each waypoint faces along the line,
+    /// those at <paramref name="checkpoints"/> are checkpoints made from the template at
+    /// <paramref name="checkpointAddress"/>.
+    /// </summary>
+    internal static WaypointGroup BuildTrack(Vector3[] points, float halfWidth, int[] checkpoints, string checkpointAddress)
     {
         var obj = new SceneObject("Track") { Tag = "waypoint" };
         var track = obj.AddComponent<WaypointGroup>();
-        int n = TrackPoints.Length;
+        int n = points.Length;
         for (int i = 0; i < n; i++)
         {
-            var along = TrackPoints[(i + 1) % n] - TrackPoints[(i + n - 1) % n];
-            track.WPs.Add(new WaypointGroup.Waypoint(TrackPoints[i], TrackHalfWidth)
+            var along = points[(i + 1) % n] - points[(i + n - 1) % n];
+            track.WPs.Add(new WaypointGroup.Waypoint(points[i], halfWidth)
             {
                 index = i,
                 rotation = Maths.LookRotation(along, Vector3.UnitY),
-                isCheckpoint = Array.IndexOf(Checkpoints, i) >= 0,
+                isCheckpoint = Array.IndexOf(checkpoints, i) >= 0,
             });
         }
-        track.checkpoint = RaceTemplates.CheckpointAddress;
-        track.length = TrackLength();
+        track.checkpoint = checkpointAddress;
+        track.length = LineLength(points);
         return track;
     }
 
     /// <summary>Length of the closed racing line through <see cref="TrackPoints"/>.</summary>
-    public static float TrackLength()
+    public static float TrackLength() => LineLength(TrackPoints);
+
+    /// <summary>Perimeter of the closed line through <paramref name="points"/>.</summary>
+    internal static float LineLength(Vector3[] points)
     {
         float sum = 0f;
-        for (int i = 0; i < TrackPoints.Length; i++) sum += Vector3.Distance(TrackPoints[i], TrackPoints[(i + 1) % TrackPoints.Length]);
+        for (int i = 0; i < points.Length; i++) sum += Vector3.Distance(points[i], points[(i + 1) % points.Length]);
         return sum;
     }
 
