@@ -62,9 +62,14 @@ public static class SoundBank
     private static Task? _building;
 
     // Waits for a background build (unless called from it) so that no clip is made twice at once.
+    // It spins rather than blocks: blocking on an unfinished task allocates, and the first sound of
+    // a frame of play may be what waits.
     private static void WaitForBuild()
     {
-        if (_building is { } t && Task.CurrentId != t.Id) t.Wait();
+        if (_building is not { } t || Task.CurrentId == t.Id) return;
+        var spin = new SpinWait();
+        while (!t.IsCompleted) spin.SpinOnce();
+        if (t.IsFaulted) t.Wait(); // the build's own error, once
     }
 
     private static AudioClip Ready(ref AudioClip? clip, Func<AudioClip> make)
