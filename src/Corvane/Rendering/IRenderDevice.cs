@@ -70,6 +70,11 @@ public interface IRenderDevice
     /// that draws no picture copies nothing.
     /// </summary>
     void CopyTarget(RenderTexture source, RenderTexture destination) { }
+    /// <summary>
+    /// Hands the drawing queued so far to the renderer without waiting for it: a software renderer
+    /// starts shading it on its workers while the next draws are prepared.
+    /// </summary>
+    void Flush() { }
     /// <summary>Marks the start of a named step (a pass or a profiling scope).</summary>
     void BeginSample(string name);
     /// <summary>Marks the end of a named step.</summary>

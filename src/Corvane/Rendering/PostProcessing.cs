@@ -32,6 +32,9 @@ internal static class PostProcessing
 
     public static void Reset() { _post = null; _bloom = null; _curve = null; LastState = PostProcessState.Neutral; Block.Clear(); }
 
+    /// <summary>Records a camera that drew straight into its output, with nothing to post-process.</summary>
+    public static void DrewNothing() => LastState = PostProcessState.Neutral;
+
     public static void Render(IRenderDevice dev, ref RenderingData data, RenderTexture source, RenderTexture? output, RectInt rect)
     {
         var cam = data.Camera;

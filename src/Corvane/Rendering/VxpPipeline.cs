@@ -230,7 +230,7 @@ public static partial class VxpPipeline
     private static void RunStages(IRenderDevice dev, CameraFrame frame)
     {
         var cam = frame.Camera;
-        frame.Target = Pool.Get(dev, frame.Descriptor, FilterMode.Bilinear);
+        frame.Target = DrawsStraightIntoOutput(frame) ? frame.Output : Pool.Get(dev, frame.Descriptor, FilterMode.Bilinear);
         BindCameraTarget(dev, frame);
         var clearColor = cam.ClearFlags == CameraClearFlags.DepthOnly ? Color.Clear : cam.BackgroundColor with { A = 1f };
         dev.Clear(cam.ClearFlags == CameraClearFlags.Nothing ? ClearFlag.Depth | ClearFlag.Stencil : ClearFlag.All, clearColor);
@@ -250,6 +250,8 @@ public static partial class VxpPipeline
         BindCameraTarget(dev, frame);
         next = RunPassesUpTo(dev, frame, queue, next, InjectionPoint.BeforeRenderingOpaques);
         DrawStep(dev, frame, FrameStage.Opaque);
+        // The renderer's workers shade the opaque scene while the sky and the transparent draws are prepared.
+        dev.Flush();
         next = RunPassesUpTo(dev, frame, queue, next, InjectionPoint.BeforeRenderingSkybox);
         DrawStep(dev, frame, FrameStage.Sky);
         next = RunPassesUpTo(dev, frame, queue, next, InjectionPoint.BeforeRenderingTransparents);
@@ -257,7 +259,8 @@ public static partial class VxpPipeline
         DrawStep(dev, frame, FrameStage.Transparent);
         Pool.Release(copy);
         next = RunPassesUpTo(dev, frame, queue, next, InjectionPoint.BeforeRenderingPostProcessing);
-        DrawStep(dev, frame, FrameStage.Post);
+        if (frame.Target != frame.Output) DrawStep(dev, frame, FrameStage.Post);
+        else PostProcessing.DrewNothing();
         frame.AfterPost = true;
         BindCameraTarget(dev, frame);
         RunPassesUpTo(dev, frame, queue, next, (InjectionPoint)int.MaxValue);
@@ -269,8 +272,22 @@ public static partial class VxpPipeline
             finally { InternalCmd.Clear(); }
         }
         ReleaseAllTemps();
-        Pool.Release(frame.Target);
+        if (frame.Target != frame.Output) Pool.Release(frame.Target);
         frame.Target = null;
+    }
+
+    // A camera drawing into a whole texture of its own, with a depth buffer, its own clear and
+    // nothing to post-process, draws straight into it: no copy at the end, and nothing drawn later
+    // waits on the software renderer for a buffer only that copy read.
+    private static bool DrawsStraightIntoOutput(CameraFrame frame)
+    {
+        var output = frame.Output;
+        var cam = frame.Camera;
+        if (output == null || output.DepthBufferBits == 0) return false;
+        if (cam.ClearFlags == CameraClearFlags.DepthOnly || cam.ClearFlags == CameraClearFlags.Nothing) return false;
+        if (frame.PixelRect.X != 0 || frame.PixelRect.Y != 0 || frame.PixelRect.Width != output.Width || frame.PixelRect.Height != output.Height) return false;
+        if (frame.Descriptor.Width != output.Width || frame.Descriptor.Height != output.Height) return false;
+        return !(frame.Data.Asset.PostProcessing && cam.RenderPostProcessing);
     }
 
     // The picture and depth so far, for transparent shaders that look through themselves, at the

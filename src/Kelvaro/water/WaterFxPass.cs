@@ -7,13 +7,20 @@ namespace WaterSystem;
 /// <summary>
 /// Draws the "WaterFX" pass of the camera's transparent renderers (wake lines, spray) into a
 /// half-size colour target that shaders sample as "_WaterFXMap": red is foam, green and blue a
-/// bend of the surface normal around 0.5.
+/// bend of the surface normal around 0.5. Each camera has two such maps, drawn on alternate frames:
+/// while this frame's is drawn, the sea reads last frame's, placed with last frame's view
+/// ("_WaterFXViewProj"; "_WaterFXParams".x is 0 while there is none yet). Reading this frame's
+/// would make the software renderer finish all the drawing queued before the sea.
 /// </summary>
 public sealed class WaterFxPass : RenderPass
 {
     /// <summary>Profiler label of the pass.</summary>
     public const string k_RenderWaterFXTag = "Render Water FX";
     private static readonly int FxParamsId = Shader.PropertyToID("_WaterFXParams");
+    private static readonly int FxViewProjId = Shader.PropertyToID("_WaterFXViewProj");
+    private readonly CameraTextureHistory _maps = new("_WaterFXMap", 0);
+    private Camera? _camera;
+    private Matrix4x4 _viewProjection;
 
     /// <summary>Brackets the pass's commands.</summary>
     public readonly ProfilingSampler m_WaterFX_Profile = new(k_RenderWaterFXTag);
@@ -29,18 +36,31 @@ public sealed class WaterFxPass : RenderPass
     /// <summary>The pass, named after its profiler label.</summary>
     public WaterFxPass() => Name = k_RenderWaterFXTag;
 
+    /// <summary>Cameras that have effects maps.</summary>
+    public int CamerasWithMaps => _maps.Count;
+
+    /// <inheritdoc />
+    public override void OnCameraSetup(CommandBuffer cmd, ref RenderingData renderingData)
+    {
+        _camera = renderingData.Camera;
+        _viewProjection = renderingData.ViewMatrix * renderingData.ProjectionMatrix;
+    }
+
     /// <inheritdoc />
     public override void Configure(CommandBuffer cmd, RenderTargetDescriptor cameraTextureDescriptor)
     {
-        int fullW = cameraTextureDescriptor.Width, fullH = cameraTextureDescriptor.Height;
         cameraTextureDescriptor.DepthBufferBits = 0;
         cameraTextureDescriptor.Width /= 2;
         cameraTextureDescriptor.Height /= 2;
         cameraTextureDescriptor.ColorFormat = RenderTextureFormat.Default;
-        cmd.GetTemporaryRT(m_WaterFX.Id, cameraTextureDescriptor, FilterMode.Bilinear);
-        // The sea samples it by its own pixel position in the camera's buffer.
-        cmd.SetGlobalVector(FxParamsId, new Vector4(1f / Math.Max(1, fullW), 1f / Math.Max(1, fullH), 0f, 0f));
-        ConfigureTarget(m_WaterFX.Identifier());
+        var camera = _camera;
+        if (camera == null) return;
+        var map = _maps.Draw(camera, Math.Max(1, cameraTextureDescriptor.Width), Math.Max(1, cameraTextureDescriptor.Height), _viewProjection);
+        bool previous = _maps.TryGetPrevious(camera, out var last, out var lastView);
+        cmd.SetGlobalTexture(m_WaterFX.Id, previous ? last : null);
+        cmd.SetGlobalMatrix(FxViewProjId, lastView);
+        cmd.SetGlobalVector(FxParamsId, new Vector4(previous ? 1f : 0f, 0f, 0f, 0f));
+        ConfigureTarget(map);
         ConfigureClear(ClearFlag.Color, m_ClearColor);
     }
 
@@ -66,5 +86,12 @@ public sealed class WaterFxPass : RenderPass
     }
 
     /// <inheritdoc />
-    public override void OnCameraCleanup(CommandBuffer cmd) => cmd.ReleaseTemporaryRT(m_WaterFX.Id);
+    public override void OnCameraCleanup(CommandBuffer cmd)
+    {
+        cmd.SetGlobalTexture(m_WaterFX.Id, null);
+        _camera = null;
+    }
+
+    /// <summary>Frees the maps (the feature is going away).</summary>
+    public void Dispose() => _maps.Clear();
 }

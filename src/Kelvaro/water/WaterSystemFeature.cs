@@ -64,6 +64,7 @@ public sealed class WaterSystemFeature : RenderFeature
     /// <inheritdoc />
     public override void Create()
     {
+        m_WaterFxPass?.Dispose();
         m_WaterFxPass = new WaterFxPass { InjectionPoint = InjectionPoint.BeforeRenderingOpaques, TimingSection = WaterTimings.Effects };
         m_CausticsPass = new WaterCausticsPass { TimingSection = WaterTimings.Caustics };
 

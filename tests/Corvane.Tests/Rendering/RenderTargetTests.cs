@@ -166,4 +166,23 @@ public class RenderTargetTests
         var final = RenderTestScene.Device.DrawsIn("PostProcessing");
         Assert.Same(target, Assert.Single(final).BoundTarget);
     }
+
+    [Theory]
+    [InlineData(24, CameraClearFlags.SolidColor, true)]
+    [InlineData(0, CameraClearFlags.SolidColor, false)]   // no depth buffer of its own to draw with
+    [InlineData(24, CameraClearFlags.DepthOnly, false)]   // drawn over what the texture holds, through a blend
+    public void A_camera_with_nothing_to_post_process_draws_straight_into_its_own_texture(int depthBits, CameraClearFlags clear, bool straight)
+    {
+        using var host = new HeadlessHost();
+        var target = new RenderTexture(300, 200, depthBits) { Name = "mirror" };
+        var cam = host.Build(() => RenderTestScene.AddCamera());
+        cam.TargetTexture = target;
+        cam.RenderPostProcessing = false;
+        cam.ClearFlags = clear;
+        host.Step();
+        var dev = RenderTestScene.Device;
+        var cleared = dev.Events.First(e => e.Kind == HeadlessRenderDevice.EventKind.Clear).BoundTarget;
+        Assert.Equal(straight, ReferenceEquals(target, cleared));
+        Assert.Equal(straight, dev.DrawsIn("PostProcessing").Count == 0);
+    }
 }

@@ -96,9 +96,16 @@ public sealed class PlanarReflectionTests : IDisposable
             });
             _host.Step(1);
             Assert.Same(refl.ReflectionCamera, notified);
-            Assert.Equal((426, 240), (refl.Target!.Width, refl.Target.Height));
+            Assert.Equal((477, 268), (refl.Target!.Width, refl.Target.Height));   // a third of 1280 x 720, with its margin
+            Assert.Equal(PlanarReflectionRenderer.WidenedFieldOfView(60f, PlanarReflectionRenderer.ViewMargin), refl.ReflectionCamera!.FieldOfView, 3);
             Assert.Equal(1, VxpPipeline.CamerasLastFrame);   // rendered on request, not in the loop
+            // The sea shows last frame's reflection: on the first frame there is none yet.
+            Assert.False(sea.WaterMaterial.IsKeywordEnabled("_PLANAR_REFLECTION"));
+            var first = refl.Target;
+            _host.Step(1);
             Assert.True(sea.WaterMaterial.IsKeywordEnabled("_PLANAR_REFLECTION"));
+            Assert.NotSame(first, refl.Target);
+            Assert.Same(first, Shader.Globals.GetTexture(Shader.PropertyToID("_PlanarReflectionTexture")));
             Assert.True(sea.WaterMaterial.IsKeywordEnabled("_WATER_FX"));
             var dev = (HeadlessRenderDevice)VxpPipeline.Device!;
             foreach (var e in dev.Events)
@@ -112,6 +119,52 @@ public sealed class PlanarReflectionTests : IDisposable
             Assert.False(sea.WaterMaterial.IsKeywordEnabled("_PLANAR_REFLECTION"));
         }
         finally { PlanarReflections.BeginPlanarReflections -= handler; }
+    }
+
+    [Theory]
+    [InlineData(60f, 1f, 60f)]
+    [InlineData(90f, 2f, 126.8699f)]   // tan 45° = 1 doubled: 2 atan 2
+    public void The_widened_view_scales_the_tangent_of_the_half_angle(float fov, float margin, float expected) =>
+        Assert.Equal(expected, PlanarReflectionRenderer.WidenedFieldOfView(fov, margin), 3);
+
+    [Fact]
+    public void Texture_history_hands_each_camera_the_picture_it_drew_the_frame_before()
+    {
+        var history = new CameraTextureHistory("map", 0);
+        var (a, b) = _host.Build(() => (new SceneObject("a").AddComponent<Camera>(), new SceneObject("b").AddComponent<Camera>()));
+        var viewA = Matrix4x4.CreateTranslation(1, 0, 0);
+        var viewB = Matrix4x4.CreateTranslation(2, 0, 0);
+
+        var a1 = history.Draw(a, 64, 32, viewA);
+        Assert.False(history.TryGetPrevious(a, out _, out _));   // the first frame has no picture before it
+        Assert.Same(a1, history.Draw(a, 64, 32, viewA));         // asked again in the same frame
+        var b1 = history.Draw(b, 64, 32, viewB);
+        Assert.NotSame(a1, b1);
+
+        _host.Step(1);
+        Assert.True(history.TryGetPrevious(a, out var prev, out var prevView));   // before this frame's drawing
+        Assert.Same(a1, prev);
+        Assert.Equal(viewA, prevView);
+        var a2 = history.Draw(a, 80, 40, Matrix4x4.Identity);
+        Assert.NotSame(a1, a2);
+        Assert.Equal((80, 40), (a2.Width, a2.Height));
+        Assert.True(history.TryGetPrevious(a, out prev, out prevView));            // and after it, at its old size
+        Assert.Same(a1, prev);
+        Assert.Equal((64, 32), (prev.Width, prev.Height));
+        Assert.True(history.TryGetPrevious(b, out prev, out prevView));
+        Assert.Same(b1, prev);
+        Assert.Equal(viewB, prevView);
+
+        history.Discard(a);                                        // this frame's picture was not drawn after all
+        _host.Step(2);                                             // and b skipped a frame
+        Assert.False(history.TryGetPrevious(a, out _, out _));
+        Assert.False(history.TryGetPrevious(b, out _, out _));
+
+        _host.Build(() => { SceneObject.DestroyImmediate(b.SceneObject); return 0; });
+        history.Draw(a, 80, 40, Matrix4x4.Identity);
+        Assert.Equal(1, history.Count);                            // the camera that went away gave its textures back
+        history.Clear();
+        Assert.Equal(0, history.Count);
     }
 
     [Fact]

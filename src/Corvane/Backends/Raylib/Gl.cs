@@ -34,6 +34,7 @@ internal static unsafe class Gl
     public const uint ARRAY_BUFFER = 0x8892, ELEMENT_ARRAY_BUFFER = 0x8893, STATIC_DRAW = 0x88E4, DYNAMIC_DRAW = 0x88E8, STREAM_DRAW = 0x88E0;
 
     [DllImport(Lib)] public static extern uint glGetError();
+    [DllImport(Lib)] public static extern void glFlush();
     [DllImport(Lib)] public static extern byte* glGetString(uint name);
     [DllImport(Lib)] public static extern byte* glGetStringi(uint name, uint index);
     [DllImport(Lib)] public static extern void glGetIntegerv(uint pname, int* data);

@@ -27,6 +27,9 @@ public sealed unsafe partial class GlRenderDevice
     }
 
     /// <inheritdoc />
+    public void Flush() => Gl.glFlush();
+
+    /// <inheritdoc />
     public void Draw(in DrawCall call)
     {
         bool instanced = call.InstanceCount > 0 && call.Mesh != null;

@@ -12,6 +12,15 @@ out vec3 worldPos;
 out vec3 waveNormal;
 out float crest;
 out float spacing;
+// Last frame's effects map and reflection are placed with last frame's views (see the fragment stage).
+#ifdef _WATER_FX
+uniform mat4 _WaterFXViewProj;
+out vec4 fxClip;
+#endif
+#ifdef _PLANAR_REFLECTION
+uniform mat4 _PlanarReflectionViewProj;
+out vec4 reflectionClip;
+#endif
 void main()
 {
     vec4 wp = _ObjectToWorld * vec4(vertexPosition, 1.0);
@@ -23,6 +32,13 @@ void main()
     waveNormal = n;
     crest = c;
     gl_Position = _MatrixVP * wp;
+#ifdef _WATER_FX
+    fxClip = _WaterFXViewProj * wp;
+#endif
+#ifdef _PLANAR_REFLECTION
+    // The point of the still water plane under the wave, as the reflection camera saw it.
+    reflectionClip = _PlanarReflectionViewProj * vec4(wp.x, _ObjectToWorld[3].y, wp.z, 1.0);
+#endif
 }
 //@fragment
 #include "vxp.glsl"
@@ -43,13 +59,17 @@ uniform vec4 _SkyHorizon;
 uniform vec4 _SkyTint;
 uniform vec4 _FoamColor;
 uniform float _NightFade;
+// The effects map and the reflection are last frame's (reading this frame's would make the software
+// renderer finish everything drawn so far first), each projected with the view it was drawn with.
 #ifdef _PLANAR_REFLECTION
 uniform sampler2D _PlanarReflectionTexture;
-uniform vec4 _PlanarReflectionParams;   // xy: 1 / size of the camera's buffer, z: distortion by the normal
+uniform vec4 _PlanarReflectionParams;   // z: distortion by the normal
+in vec4 reflectionClip;
 #endif
 #ifdef _WATER_FX
 uniform sampler2D _WaterFXMap;          // half-resolution effects buffer: r foam, gb normal offset
-uniform vec4 _WaterFXParams;            // xy: 1 / size of the camera's buffer (the map covers the same view)
+uniform vec4 _WaterFXParams;            // x: 1 once there is a map from last frame
+in vec4 fxClip;
 #endif
 #ifdef _REFRACTION
 uniform sampler2D _CameraOpaqueTexture; // the camera's picture before transparent things
@@ -103,7 +123,11 @@ void main()
     float fxFoam = 0.0;
 #ifdef _WATER_FX
     // Hook: wakes and other effects drawn into the effects buffer add foam and bend the normal.
-    vec4 fx = texture(_WaterFXMap, gl_FragCoord.xy * _WaterFXParams.xy);
+    vec2 fxUv = fxClip.xy / fxClip.w * 0.5 + 0.5;
+    vec4 fx = texture(_WaterFXMap, fxUv);
+    // Outside last frame's view (the camera turned, or cut to another shot): calm water there.
+    vec2 fxOut = abs(fxUv - 0.5);
+    fx = _WaterFXParams.x > 0.5 && fxClip.w > 0.0 && max(fxOut.x, fxOut.y) < 0.5 ? fx : vec4(0.0, 0.5, 0.5, 0.0);
     fxFoam = fx.r;
     fxOffset = (fx.gb - 0.5) * 2.0;
     n = normalize(n + vec3(fxOffset.x, 0.0, fxOffset.y) * 0.5);
@@ -136,13 +160,12 @@ void main()
     r.y = abs(r.y);
     vec3 reflection = SkyColor(r);
 #ifdef _PLANAR_REFLECTION
-    // Hook: a planar reflection of the scene replaces the sky where it has something.
-    // The reflection camera is a proper (unmirrored) camera below the water, so its image is
-    // flipped left to right against this view.
-    vec2 suv = gl_FragCoord.xy * _PlanarReflectionParams.xy;
-    suv = vec2(1.0 - suv.x, suv.y) + n.xz * _PlanarReflectionParams.z;
+    // Hook: a planar reflection of the scene replaces the sky where it has something; where last
+    // frame's reflection did not reach, the sky stays.
+    vec2 suv = reflectionClip.xy / reflectionClip.w * 0.5 + 0.5 + n.xz * _PlanarReflectionParams.z;
     vec4 pr = texture(_PlanarReflectionTexture, suv);
-    reflection = mix(reflection, pr.rgb, pr.a);
+    vec2 sOut = abs(suv - 0.5);
+    reflection = mix(reflection, pr.rgb, pr.a * clamp((0.5 - max(sOut.x, sOut.y)) * 30.0, 0.0, 1.0));
 #endif
     vec3 c = mix(lit, reflection, fresnel);
 

@@ -10,14 +10,17 @@ namespace WaterSystem;
 /// mirror image below the water plane, renders the scene above the plane (the island, the boats,
 /// the sky) into a texture that the sea samples as "_PlanarReflectionTexture". Geometry below the
 /// plane is cut away by an oblique near plane. A third of the camera's resolution on "Medium", half
-/// on "High", none on "Low" (the sea then keeps its sky fresnel): the software renderer waits for
-/// every reflected pixel, and the waves' distortion blurs the picture anyway. On the water object,
-/// next to its <see cref="WaterSurface"/>.
+/// on "High", none on "Low" (the sea then keeps its sky fresnel): the software renderer pays for
+/// every reflected pixel, and the waves' distortion blurs the picture anyway. Each camera has two
+/// reflection textures drawn on alternate frames; the sea reads last frame's, placed on the water with
+/// last frame's reflection view ("_PlanarReflectionViewProj"), so it never waits for this frame's to
+/// be shaded. On the water object, next to its <see cref="WaterSurface"/>.
 /// </summary>
 public sealed class PlanarReflectionRenderer : Component
 {
     private static readonly int TextureId = Shader.PropertyToID("_PlanarReflectionTexture");
     private static readonly int ParamsId = Shader.PropertyToID("_PlanarReflectionParams");
+    private static readonly int ViewProjId = Shader.PropertyToID("_PlanarReflectionViewProj");
     /// <summary>Share of the LOD bias the reflection camera selects models with: boats turn to their simpler models sooner in the water.</summary>
     public const float ReflectionLodBias = 0.5f;
     /// <summary>Layers never reflected: the water itself, effects, UI, the player cameras' layers and small details (buoys, palms, rocks).</summary>
@@ -26,9 +29,10 @@ public sealed class PlanarReflectionRenderer : Component
 
     private readonly Action<RenderContext, Camera> _handler;
     private Camera? _reflection;
+    private readonly CameraTextureHistory _targets = new("Planar Reflection", 24);
     private RenderTexture? _target;
-    private Camera? _reflectedFor;
-    private int _reflectedFrame = -1;
+    private Camera? _readyFor;
+    private int _readyFrame = -1;
 
     /// <summary>Creates the component (its render hook is bound once).</summary>
     public PlanarReflectionRenderer() => _handler = BeforeCamera;
@@ -42,8 +46,8 @@ public sealed class PlanarReflectionRenderer : Component
     /// <summary>The texture rendered last (null before the first reflection).</summary>
     public RenderTexture? Target => _target;
 
-    /// <summary>True when this frame's reflection was rendered for <paramref name="camera"/>.</summary>
-    public bool HasReflectionFor(Camera camera) => _reflectedFrame == Time.FrameCount && ReferenceEquals(_reflectedFor, camera);
+    /// <summary>True when the sea can show <paramref name="camera"/> a reflection this frame (the one rendered for it the frame before).</summary>
+    public bool HasReflectionFor(Camera camera) => _readyFrame == Time.FrameCount && ReferenceEquals(_readyFor, camera);
 
     /// <summary>Size of the reflection relative to the camera's buffer on quality level <paramref name="level"/>: 0 (off) on Low, ⅓ on Medium, ½ on High.</summary>
     public static float ResolutionScale(int level) => level switch { <= 0 => 0f, 1 => 1f / 3f, _ => 0.5f };
@@ -66,9 +70,9 @@ public sealed class PlanarReflectionRenderer : Component
         VxpPipeline.BeginCameraRendering -= _handler;
         if (_reflection != null) SceneObject.DestroyImmediate(_reflection.SceneObject);
         _reflection = null;
-        if (_target != null) VxpPipeline.Device?.DestroyTarget(_target);
+        _targets.Clear();
         _target = null;
-        _reflectedFor = null;
+        _readyFor = null;
     }
 
     private void BeforeCamera(RenderContext context, Camera camera)
@@ -81,38 +85,46 @@ public sealed class PlanarReflectionRenderer : Component
         float scale = ResolutionScale(QualitySettings.CurrentLevel);
         if (scale <= 0f) return;
 
-        int w = Math.Max(16, (int)(camera.ScaledPixelWidth * scale)), h = Math.Max(16, (int)(camera.ScaledPixelHeight * scale));
-        if (_target == null || _target.Width != w || _target.Height != h)
-        {
-            if (_target != null) VxpPipeline.Device?.DestroyTarget(_target);
-            _target = new RenderTexture(w, h, 24) { Name = "Planar Reflection", Filter = FilterMode.Bilinear };
-        }
-
+        // A margin around the view, so that last frame's reflection still covers the water after the camera turns a little.
+        int w = Math.Max(16, (int)(camera.ScaledPixelWidth * scale * ViewMargin)), h = Math.Max(16, (int)(camera.ScaledPixelHeight * scale * ViewMargin));
         float plane = Transform.Position.Y;
         Place(reflection, camera, plane);
+        reflection.FieldOfView = WidenedFieldOfView(camera.FieldOfView, ViewMargin);
+        var view = reflection.ViewMatrix;
+        var proj = CameraMath.Perspective(reflection.FieldOfView, (float)w / h, reflection.NearClip, reflection.FarClip);
+        // The oblique near plane changes only depth: the plain projection places the picture.
+        _target = _targets.Draw(camera, w, h, view * proj);
+        if (_targets.TryGetPrevious(camera, out var last, out var lastView))
+        {
+            Shader.Globals.SetTexture(TextureId, last);
+            Shader.Globals.SetMatrix(ViewProjId, lastView);
+            Shader.Globals.SetVector(ParamsId, new Vector4(0f, 0f, Distortion, 0f));
+            _readyFor = camera;
+            _readyFrame = Time.FrameCount;
+        }
+
         reflection.TargetTexture = _target;
         reflection.CullingMask = camera.CullingMask & Settings.reflectLayers & ~ExcludedLayers;
         reflection.RenderShadows = Settings.shadows;
         reflection.ClearFlags = camera.ClearFlags;
         reflection.BackgroundColor = camera.BackgroundColor;
-        var view = reflection.ViewMatrix;
-        var proj = CameraMath.Perspective(reflection.FieldOfView, (float)w / h, reflection.NearClip, reflection.FarClip);
         reflection.ProjectionOverride = ObliqueProjection(proj, ViewSpacePlane(view, plane - Settings.clipPlaneOffset));
 
         long timing = FrameTimings.BeginSection();
-        bool drawn;
         try
         {
             PlanarReflections.Raise(context, reflection, plane);
-            drawn = VxpPipeline.RenderSingleCamera(reflection);
+            if (!VxpPipeline.RenderSingleCamera(reflection)) _targets.Discard(camera);
         }
         finally { FrameTimings.EndSection(WaterTimings.Reflection, timing); }
-        if (!drawn) return;
-        Shader.Globals.SetTexture(TextureId, _target);
-        Shader.Globals.SetVector(ParamsId, new Vector4(1f / Math.Max(1, camera.ScaledPixelWidth), 1f / Math.Max(1, camera.ScaledPixelHeight), Distortion, 0f));
-        _reflectedFor = camera;
-        _reflectedFrame = Time.FrameCount;
     }
+
+    /// <summary>How much wider than the camera's view the reflection is drawn (in the tangent of the half angle, and in pixels).</summary>
+    public const float ViewMargin = 1.12f;
+
+    /// <summary>The vertical field of view, in degrees, whose half angle's tangent is <paramref name="margin"/> times that of <paramref name="degrees"/>.</summary>
+    public static float WidenedFieldOfView(float degrees, float margin) =>
+        2f * MathF.Atan(margin * MathF.Tan(degrees * MathF.PI / 360f)) * 360f / (2f * MathF.PI);
 
     /// <summary>The reflection across the horizontal plane at height <paramref name="height"/>.</summary>
     public static Matrix4x4 ReflectionMatrix(float height) =>
