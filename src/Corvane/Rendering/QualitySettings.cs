@@ -72,9 +72,9 @@ public static class QualitySettings
 
     private static QualityLevel[] MakeLevels() =>
     [
-        // "Low" draws two thirds of the pixels across (480 lines in a 720-line window): the software
-        // renderer's frame goes mostly by the pixels shaded.
-        new("Low", 0.6f, new VxpPipelineAsset("VXP Low") { RenderScale = 2f / 3f, AllowBloom = false, ShadowResolution = 512 }),
+        // "Low" draws half the pixels across (360 lines in a 720-line window): once the software
+        // renderer shades while the next draws are prepared, its frame ends by the pixels left to shade.
+        new("Low", 0.6f, new VxpPipelineAsset("VXP Low") { RenderScale = 0.5f, AllowBloom = false, ShadowResolution = 512 }),
         new("Medium", 1f, new VxpPipelineAsset("VXP Medium")),
         new("High", 1.5f, new VxpPipelineAsset("VXP High") { SupportsShadows = true, ShadowResolution = 1024 }),
     ];
