@@ -23,6 +23,17 @@ public struct Frustum
     public readonly bool Intersects(in Bounds b) =>
         Inside(_l, b) && Inside(_r, b) && Inside(_b, b) && Inside(_t, b) && Inside(_n, b) && Inside(_f, b);
 
+    /// <summary>False when every one of <paramref name="points"/> lies outside one plane (then so does any shape they enclose).</summary>
+    public readonly bool Intersects(ReadOnlySpan<Vector3> points) =>
+        AnyInside(_l, points) && AnyInside(_r, points) && AnyInside(_b, points) && AnyInside(_t, points) && AnyInside(_n, points) && AnyInside(_f, points);
+
+    private static bool AnyInside(Vector4 p, ReadOnlySpan<Vector3> points)
+    {
+        var n = new Vector3(p.X, p.Y, p.Z);
+        for (int i = 0; i < points.Length; i++) if (Vector3.Dot(n, points[i]) + p.W >= 0f) return true;
+        return false;
+    }
+
     private static bool Inside(Vector4 p, in Bounds b)
     {
         var n = new Vector3(p.X, p.Y, p.Z);

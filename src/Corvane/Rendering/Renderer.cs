@@ -44,8 +44,8 @@ public abstract class Renderer : Component
 
     /// <summary>Number of material slots.</summary>
     public int MaterialCount => _materials.Length;
-    /// <summary>The material drawn for <paramref name="subMesh"/> (the last one when there are fewer materials than sub-meshes).</summary>
-    public Material? GetMaterialForSubMesh(int subMesh) => _materials.Length == 0 ? null : _materials[Math.Min(subMesh, _materials.Length - 1)];
+    /// <summary>The material drawn for <paramref name="subMesh"/> (the last one when there are fewer materials than sub-meshes); null leaves the sub-mesh out.</summary>
+    public virtual Material? GetMaterialForSubMesh(int subMesh) => _materials.Length == 0 ? null : _materials[Math.Min(subMesh, _materials.Length - 1)];
 
     /// <summary>Per-renderer values over the materials' own; null for none.</summary>
     public MaterialPropertyBlock? PropertyBlock { get; private set; }

@@ -8,7 +8,9 @@ namespace WaterSystem;
 /// vertices go where the camera can see detail. Cells stay roughly square (the radius grows by the
 /// same factor as the ring's circumference step), and a few fast-growing outer rings carry the
 /// surface out to the horizon, where fog hides the edge. Each vertex's texture coordinate x holds
-/// the local vertex spacing in metres: the shader fades waves too short for it.
+/// the local vertex spacing in metres: the shader fades waves too short for it. The triangles are
+/// split by angle into <see cref="SectorCount"/> sub-meshes, so a camera draws only the sectors it
+/// looks into (the software renderer shades every vertex of a draw, in view or not).
 /// </summary>
 public readonly record struct WaterRings(int Segments, int FineRings, float InnerRadius, int OuterRings, float OuterRadius)
 {
@@ -19,6 +21,9 @@ public readonly record struct WaterRings(int Segments, int FineRings, float Inne
         1 => new WaterRings(100, 92, 1.2f, 6, 1400f),
         _ => new WaterRings(128, 120, 1.0f, 7, 1400f),
     };
+
+    /// <summary>Sub-meshes of the mesh, each a wedge of equal angle from the centre out.</summary>
+    public const int SectorCount = 12;
 
     /// <summary>Number of vertices of the mesh.</summary>
     public int VertexCount => 1 + Segments * (FineRings + OuterRings);
@@ -63,27 +68,47 @@ public readonly record struct WaterRings(int Segments, int FineRings, float Inne
                 uv[i] = new Vector2(spacing, r);
             }
         }
-        var idx = new int[Segments * 3 + (rings - 1) * Segments * 6];
-        int n = 0;
-        for (int s = 0; s < Segments; s++)
-            Up(idx, ref n, pos, 0, 1 + s, 1 + (s + 1) % Segments);
-        for (int k = 0; k + 1 < rings; k++)
-        {
-            int a0 = 1 + k * Segments, b0 = a0 + Segments;
-            for (int s = 0; s < Segments; s++)
-            {
-                int s1 = (s + 1) % Segments;
-                Up(idx, ref n, pos, a0 + s, b0 + s, a0 + s1);
-                Up(idx, ref n, pos, a0 + s1, b0 + s, b0 + s1);
-            }
-        }
         var mesh = new Mesh("Water rings");
         mesh.SetVertices(pos);
         mesh.SetNormals(nrm);
         mesh.SetUVs(uv);
-        mesh.SetTriangles(idx.AsSpan(0, n), 0);
+        mesh.SubMeshCount = SectorCount;
+        var idx = new int[(SectorSegments(0).End + 1) * (3 + (rings - 1) * 6)];
+        for (int sector = 0; sector < SectorCount; sector++)
+        {
+            int n = 0;
+            var (first, end) = SectorSegments(sector);
+            // Ring by ring outward, so neighbouring triangles share the vertices just shaded.
+            for (int s = first; s < end; s++)
+                Up(idx, ref n, pos, 0, 1 + s, 1 + (s + 1) % Segments);
+            for (int k = 0; k + 1 < rings; k++)
+            {
+                int a0 = 1 + k * Segments, b0 = a0 + Segments;
+                for (int s = first; s < end; s++)
+                {
+                    int s1 = (s + 1) % Segments;
+                    Up(idx, ref n, pos, a0 + s, b0 + s, a0 + s1);
+                    Up(idx, ref n, pos, a0 + s1, b0 + s, b0 + s1);
+                }
+            }
+            mesh.SetTriangles(idx.AsSpan(0, n), sector);
+        }
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    /// <summary>The segments (first, one past the last) whose triangles make up sector <paramref name="sector"/>.</summary>
+    public (int First, int End) SectorSegments(int sector) => (sector * Segments / SectorCount, (sector + 1) * Segments / SectorCount);
+
+    /// <summary>
+    /// The angles, in radians from +x toward +z, that sector <paramref name="sector"/>'s triangles lie
+    /// between (alternate rings turn by half a segment, so a sector reaches half a segment further).
+    /// </summary>
+    public (float From, float To) SectorAngles(int sector)
+    {
+        var (first, end) = SectorSegments(sector);
+        float step = MathF.Tau / Segments;
+        return (first * step, (end + 0.5f) * step);
     }
 
     // Stores the triangle so its front faces up (clockwise seen from above).

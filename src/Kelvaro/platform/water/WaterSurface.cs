@@ -39,6 +39,8 @@ public sealed partial class WaterSurface : Renderer
     private static readonly int RefractionId = Shader.PropertyToID("_Refraction");
 
     private Mesh? _mesh;
+    private WaterRings? _meshRings;
+    private int _sectorsInView = -1;
     private int _meshLevel = -1;
     private Matrix4x4 _drawMatrix = Matrix4x4.Identity;
     private Vector3 _lastCamera;
@@ -180,7 +182,8 @@ public sealed partial class WaterSurface : Renderer
                     GeometryType.Tesselation => level + 1,
                     _ => throw new ArgumentOutOfRangeException(nameof(Settings), Settings.waterGeomType, "Unknown water geometry type."),
                 };
-                _mesh = meshes is { Length: > 0 } && meshes[0] != null ? meshes[0] : WaterRings.ForQuality(rings).Build();
+                if (meshes is { Length: > 0 } && meshes[0] != null) { _mesh = meshes[0]; _meshRings = null; }
+                else { var built = WaterRings.ForQuality(rings); _mesh = built.Build(); _meshRings = built; }
                 _meshLevel = level;
             }
             return _mesh;
@@ -189,6 +192,44 @@ public sealed partial class WaterSurface : Renderer
 
     /// <inheritdoc />
     public override Matrix4x4 RenderMatrix => _drawMatrix;
+
+    /// <summary>The sectors of the rings the camera prepared last sees, one bit each (every bit for a mesh of other making).</summary>
+    public int SectorsInViewMask => _sectorsInView;
+
+    /// <inheritdoc />
+    public override Material? GetMaterialForSubMesh(int subMesh) =>
+        (uint)subMesh < 32u && (_sectorsInView & (1 << subMesh)) == 0 ? null : base.GetMaterialForSubMesh(subMesh);
+
+    // A sector is left out when its wedge, raised and lowered by the highest wave and reaching past
+    // the outer ring, lies wholly outside one side of the camera's view.
+    private int SectorsInView(Camera camera)
+    {
+        var mesh = RenderMesh;
+        if (mesh == null || mesh.SubMeshCount != WaterRings.SectorCount || _meshRings is not { } rings) return -1;
+        var frustum = Frustum.FromViewProjection(camera.ViewMatrix * camera.ProjectionMatrix);
+        var centre = _drawMatrix.Translation;
+        float rise = GerstnerWavesJobs.MaxWaveHeight + 1f;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        int mask = 0;
+        for (int sector = 0; sector < WaterRings.SectorCount; sector++)
+        {
+            var (from, to) = rings.SectorAngles(sector);
+            // The far edge's chords, pushed out to enclose the arc and the waves' sideways travel.
+            float half = (to - from) * 0.25f;
+            float reach = (rings.OuterRadius + rise) / MathF.Cos(half);
+            for (int i = 0; i < 3; i++)
+            {
+                float a = from + (to - from) * 0.5f * i;
+                var rim = centre + new Vector3(MathF.Cos(a) * reach, 0f, MathF.Sin(a) * reach);
+                corners[i * 2] = rim + new Vector3(0f, rise, 0f);
+                corners[i * 2 + 1] = rim - new Vector3(0f, rise, 0f);
+            }
+            corners[6] = centre + new Vector3(0f, rise, 0f);
+            corners[7] = centre - new Vector3(0f, rise, 0f);
+            if (frustum.Intersects(corners)) mask |= 1 << sector;
+        }
+        return mask;
+    }
 
     // The rings cover the whole visible sea wherever the camera is; sorted as nearest to the camera.
     /// <inheritdoc />
@@ -227,6 +268,7 @@ public sealed partial class WaterSurface : Renderer
         var cam = camera.Transform.Position;
         _lastCamera = cam;
         _drawMatrix = FollowCamera ? Matrix4x4.CreateTranslation(cam.X, level.Y, cam.Z) : Matrix4x4.CreateTranslation(level);
+        _sectorsInView = SectorsInView(camera);
         // The waves are shader globals; publish them again if the pipeline started over without them.
         if (!Shader.Globals.Has(WaveDataId)) GerstnerWavesJobs.PublishToShaders();
         var m = WaterMaterial;
