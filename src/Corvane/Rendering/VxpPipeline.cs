@@ -110,6 +110,24 @@ public static partial class VxpPipeline
         }
     }
 
+    /// <summary>
+    /// True when a camera of the frame loop will draw the whole window with its final pass (no
+    /// texture of its own, a full viewport, a clear of its own, so no blend over what was there).
+    /// </summary>
+    public static bool CoversWindow()
+    {
+        var all = Camera.AllEnabled;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.IsActiveAndEnabled || c.RendersOnRequest || c.TargetTexture != null) continue;
+            if (c.ClearFlags == CameraClearFlags.DepthOnly || c.ClearFlags == CameraClearFlags.Nothing) continue;
+            var vp = c.Viewport;
+            if (vp.X <= 0f && vp.Y <= 0f && vp.X + vp.Z >= 1f && vp.Y + vp.W >= 1f) return true;
+        }
+        return false;
+    }
+
     private static void CollectCameras()
     {
         Cameras.Clear();

@@ -185,4 +185,30 @@ public class RenderTargetTests
         Assert.Equal(straight, ReferenceEquals(target, cleared));
         Assert.Equal(straight, dev.DrawsIn("PostProcessing").Count == 0);
     }
+
+    [Theory]
+    [InlineData("full", true)]
+    [InlineData("half", false)]         // another part of the window is not drawn by it
+    [InlineData("depth only", false)]   // blended over what the window holds
+    [InlineData("texture", false)]      // draws into its own texture
+    [InlineData("on request", false)]   // not drawn by the frame loop
+    [InlineData("none", false)]
+    public void Only_a_camera_that_draws_the_whole_window_spares_the_window_its_clear(string kind, bool covers)
+    {
+        using var host = new HeadlessHost();
+        host.Build(() =>
+        {
+            if (kind == "none") return 0;
+            var cam = RenderTestScene.AddCamera();
+            switch (kind)
+            {
+                case "half": cam.Viewport = new System.Numerics.Vector4(0, 0, 0.5f, 1); break;
+                case "depth only": cam.ClearFlags = CameraClearFlags.DepthOnly; break;
+                case "texture": cam.TargetTexture = new RenderTexture(64, 64); break;
+                case "on request": cam.RendersOnRequest = true; break;
+            }
+            return 0;
+        });
+        Assert.Equal(covers, VxpPipeline.CoversWindow());
+    }
 }

@@ -84,7 +84,8 @@ public sealed class WindowHost : IDisposable, IWindowControl
             last = now;
             Application.IsFocused = RL.IsWindowFocused();
             RL.BeginDrawing();
-            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            // A camera whose final pass covers the window writes every pixel: clearing first would be a wasted full-window fill.
+            if (!VxpPipeline.CoversWindow()) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             Runtime.Frame(dt);
             frames++;
             bool lastFrame = maxFrames > 0 && frames >= maxFrames;

@@ -30,16 +30,17 @@ out vec4 fragColor;
 void main()
 {
     // Most of the quad lies far away or over deep water, where the caustics have faded out:
-    // leave those pixels as they are before fetching the pattern (the software renderer pays per pixel).
+    // drop those pixels before fetching the pattern (the software renderer pays per pixel, and a
+    // dropped pixel is not blended either).
     float near = clamp(1.3 - length(worldPos - _WorldSpaceCameraPos.xyz) / 200.0, 0.0, 1.0);
 #ifndef _DEBUG
-    if (near <= 0.0) { fragColor = vec4(1.0); return; }
+    if (near <= 0.0) discard;
 #endif
     vec2 duv = (worldPos.xz - _SeaDepthParams.zw) / max(_SeaDepthParams.x, 1.0) + 0.5;
     float depth = texture(_SeaDepthMap, duv).r * _SeaDepthParams.y;
     float fade = smoothstep(0.0, max(_BlendDistance, 0.01), depth) * exp(-depth / 12.0) * near;
 #ifndef _DEBUG
-    if (fade < 0.004) { fragColor = vec4(1.0); return; }
+    if (fade < 0.004) discard;
 #endif
     vec3 floorPos = vec3(worldPos.x, worldPos.y - depth, worldPos.z);
     vec3 lightRight = normalize(_MainLightDir[0].xyz);

@@ -30,7 +30,13 @@ in vec3 ray;
 in vec3 turnedRay;
 out vec4 fragColor;
 
-float Hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+// Multiply-adds in place of fract(sin(...)): the software renderer's sine is a long polynomial.
+float Hash(vec2 p)
+{
+    vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+    p3 += dot(p3, p3.yzx + 33.33);
+    return fract((p3.x + p3.y) * p3.z);
+}
 float Noise(vec2 p)
 {
     vec2 i = floor(p), f = fract(p);
@@ -54,7 +60,8 @@ void main()
         return;
     }
     float h = clamp(dir.y, 0.0, 1.0);
-    vec3 c = mix(horizon, zenith, pow(h, 0.55)) * _Tint.rgb;
+    // sqrt stands in for h^0.55: the same sweep for a fraction of the cost.
+    vec3 c = mix(horizon, zenith, sqrt(h)) * _Tint.rgb;
     // A soft cloud layer on a dome above the camera.
     if (dir.y > 0.0)
     {
@@ -66,7 +73,11 @@ void main()
     }
     // The sun's disc and glow.
     float s = max(dot(dir, -_SunDirection.xyz), 0.0);
-    c += _SunColor.rgb * (pow(s, 900.0) * 4.0 + pow(s, 12.0) * 0.18);
+    // The disc (s^1024) and its glow (s^12) by squaring, not pow.
+    float s4 = s * s; s4 *= s4;
+    float s12 = s4 * s4 * s4;
+    float s1024 = s4 * s4; s1024 *= s1024; s1024 *= s1024; s1024 *= s1024; s1024 *= s1024;
+    c += _SunColor.rgb * (s1024 * 4.0 + s12 * 0.18);
     c = mix(c, hazeColour, haze);
     fragColor = vec4(c, 1.0);
 }

@@ -93,6 +93,13 @@ float Hash12(vec2 p)
     return fract((p3.x + p3.y) * p3.z);
 }
 
+// A parabola per half period in place of sin (within 0.06): the software renderer's sine is a long polynomial.
+float FastSin(float x)
+{
+    float s = fract(x * 0.15915494 + 0.5) * 2.0 - 1.0;
+    return 4.0 * s * (1.0 - abs(s));
+}
+
 vec3 SkyColor(vec3 dir)
 {
     float h = clamp(dir.y, 0.0, 1.0);
@@ -114,7 +121,7 @@ void main()
     float near = clamp(1.0 - dist / 120.0, 0.0, 1.0);
     vec2 rp = worldPos.xz;
     vec2 ripple = near > 0.0
-        ? vec2(sin(dot(rp, vec2(0.9, 0.4)) * 1.7 + t * 2.3), sin(dot(rp, vec2(-0.3, 1.1)) * 2.3 + t * 2.9)) * 0.06 * near
+        ? vec2(FastSin(dot(rp, vec2(0.9, 0.4)) * 1.7 + t * 2.3), FastSin(dot(rp, vec2(-0.3, 1.1)) * 2.3 + t * 2.9)) * 0.06 * near
         : vec2(0.0);
     vec3 n = normalize(waveNormal + vec3(ripple.x, 0.0, ripple.y));
 #endif
@@ -207,7 +214,7 @@ void main()
 #endif
         // The ramp runs over the upper crests, lifted by the grain (keep in step with WaterSurface.FoamCrestThreshold).
         float crestFoam = texture(_FoamRamp, vec2(smoothstep(0.45, 0.95, crest + grain * 0.2), 0.5)).r * smoothstep(0.45, 0.8, grain);
-        float bands = 0.55 + 0.45 * sin(depth * 9.0 - t * 1.8 + grain * 3.0);
+        float bands = 0.55 + 0.45 * FastSin(depth * 9.0 - t * 1.8 + grain * 3.0);
         float shoreFoam = shore * smoothstep(0.25, 0.6, grain * bands + shore * 0.35);
         // The effects buffer's foam is a cover: thin cover shows only on the grain's bright spots,
         // so trails read as churned water breaking up, not paint.
