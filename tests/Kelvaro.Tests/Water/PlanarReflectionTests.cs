@@ -244,4 +244,36 @@ public sealed class PlanarReflectionTests : IDisposable
         Assert.True(small.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount > island.Props.RenderMesh!.VertexCount, "the palms and rocks are most of the props");
         Assert.All(island.Buoys!.Buoys.ToArray(), b => Assert.False(Reflected(b.SceneObject)));
     }
+
+    [Fact]
+    public void The_reflection_draws_the_coarse_terrain_above_the_water_and_the_camera_the_full_one()
+    {
+        QualitySettings.SetQualityLevel(1);
+        var refl = _host.Build(() =>
+        {
+            var island = Kelvaro.Content.Island.IslandDressing.Build(
+                [new(new Vector3(-150f, 0f, -150f), 11f), new(new Vector3(150f, 0f, -150f), 11f), new(new Vector3(0f, 0f, 170f), 11f)]);
+            var cam = new SceneObject("cam") { Tag = Tags.MainCamera }.AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 20, -200);
+            cam.Transform.LookAt(Vector3.Zero);
+            return island.Water.GetComponent<PlanarReflectionRenderer>()!;
+        });
+        _host.Step(1);
+        var dev = (HeadlessRenderDevice)VxpPipeline.Device!;
+        var reflected = new HashSet<string>();
+        var seen = new HashSet<string>();
+        foreach (var e in dev.Events)
+        {
+            if (e.Kind != HeadlessRenderDevice.EventKind.Draw || e.Draw.Mesh?.Name is not { } mesh || !mesh.StartsWith("Island terrain")) continue;
+            (ReferenceEquals(e.BoundTarget, refl.Target) ? reflected : seen).Add(mesh);
+        }
+        Assert.Equal(["Island terrain reflected"], reflected);
+        Assert.Equal(["Island terrain"], seen);
+        var coarse = Kelvaro.Content.Island.IslandTerrain.BuildReflectionMesh();
+        Assert.True(coarse.VertexCount * 3 < Kelvaro.Content.Island.IslandTerrain.BuildMesh().VertexCount, "the reflected terrain should be far lighter");
+        var v = coarse.VertexSpan;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < v.Length; i++) lowest = MathF.Min(lowest, v[i].Y);
+        Assert.True(lowest > Kelvaro.Content.Island.IslandTerrain.BedLevel, "no deep cells in the reflection");
+    }
 }

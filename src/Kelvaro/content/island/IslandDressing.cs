@@ -11,7 +11,7 @@ namespace Kelvaro.Content.Island;
 public readonly record struct CoursePoint(Vector3 Position, float HalfWidth);
 
 /// <summary>What <see cref="IslandDressing.Build"/> made, for the level to wire up (time of day, cameras).</summary>
-public sealed record IslandScenery(SceneObject Root, WaterSurface Water, WaterSurfaceData WaterData, Light Sun, Material Sky, MeshRenderer Terrain, MeshRenderer Props, BuoyManager? Buoys);
+public sealed record IslandScenery(SceneObject Root, WaterSurface Water, WaterSurfaceData WaterData, Light Sun, Material Sky, Renderer Terrain, MeshRenderer Props, BuoyManager? Buoys);
 
 /// <summary>
 /// Dresses a race level on the island: sky and light, the sea, the terrain with its collision
@@ -50,8 +50,9 @@ public static class IslandDressing
         ground.SetFloat("_Smoothness", 0.05f);
         var terrainObj = new SceneObject("Terrain");
         terrainObj.Transform.SetParent(root.Transform, false);
-        terrainObj.AddComponent<MeshFilter>().SharedMesh = IslandTerrain.BuildMesh();
-        var terrain = terrainObj.AddComponent<MeshRenderer>();
+        var terrain = terrainObj.AddComponent<IslandTerrainRenderer>();
+        terrain.Mesh = IslandTerrain.BuildMesh();
+        terrain.ReflectionMesh = IslandTerrain.BuildReflectionMesh();
         terrain.SharedMaterials = [ground, new Material(Shader.Find("Kelvaro/SeaBed")) { Name = "Sea bed" }];
         terrain.CastShadows = true;
         var (cv, ci) = IslandTerrain.BuildCollision();

@@ -144,6 +144,35 @@ public static class IslandTerrain
     }
 
     /// <summary>
+    /// What a planar reflection draws of the terrain: a grid of <paramref name="cells"/> ×
+    /// <paramref name="cells"/> (coarser than the visible one) holding only the cells that reach
+    /// above <see cref="ReflectedAbove"/>; the water hides the rest from the mirror.
+    /// </summary>
+    public static Mesh BuildReflectionMesh(int cells = 55)
+    {
+        var mb = new LowPolyMesh();
+        float step = 2f * Extent / cells;
+        var h = Heights(cells, step);
+        int n = cells + 1;
+        for (int j = 0; j < cells; j++)
+            for (int i = 0; i < cells; i++)
+            {
+                float h00 = h[j * n + i], h10 = h[j * n + i + 1], h01 = h[(j + 1) * n + i], h11 = h[(j + 1) * n + i + 1];
+                if (MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11)) < ReflectedAbove) continue;
+                var p00 = new Vector3(-Extent + i * step, h00, -Extent + j * step);
+                var p10 = p00 with { X = p00.X + step, Y = h10 };
+                var p01 = p00 with { Z = p00.Z + step, Y = h01 };
+                var p11 = new Vector3(p10.X, h11, p01.Z);
+                Face(mb, p00, p01, p11);
+                Face(mb, p00, p11, p10);
+            }
+        return LowPolyMesh.Build("Island terrain reflected", mb);
+    }
+
+    /// <summary>Cells wholly below this height (a wave trough under the still water) are left out of the reflection.</summary>
+    public const float ReflectedAbove = -1.5f;
+
+    /// <summary>
     /// The collision shape of the shore and the land: a coarser grid of the same heights, only the
     /// cells that reach within a boat's draught of the surface or above it, plus an upright wall
     /// around the island where the ground comes within 0.8 m of the surface, so a boat driven at a

@@ -61,6 +61,7 @@ public sealed class PlanarReflectionRenderer : Component
         _reflection.RendersOnRequest = true;
         _reflection.RenderPostProcessing = false;
         _reflection.LodBias = ReflectionLodBias;
+        PlanarReflections.AddCamera(_reflection);
         VxpPipeline.BeginCameraRendering += _handler;
     }
 
@@ -68,7 +69,7 @@ public sealed class PlanarReflectionRenderer : Component
     protected override void OnDisabled()
     {
         VxpPipeline.BeginCameraRendering -= _handler;
-        if (_reflection != null) SceneObject.DestroyImmediate(_reflection.SceneObject);
+        if (_reflection != null) { PlanarReflections.RemoveCamera(_reflection); SceneObject.DestroyImmediate(_reflection.SceneObject); }
         _reflection = null;
         _targets.Clear();
         _target = null;

@@ -10,6 +10,14 @@ public static class PlanarReflections
     private static Camera? _reflecting;
     private static float _plane;
 
+    private static readonly List<Camera> ReflectionCameras = [];
+
+    /// <summary>True for the camera of a planar reflection.</summary>
+    public static bool IsReflectionCamera(Camera camera) => ReflectionCameras.Contains(camera);
+
+    internal static void AddCamera(Camera camera) { if (!ReflectionCameras.Contains(camera)) ReflectionCameras.Add(camera); }
+    internal static void RemoveCamera(Camera camera) => ReflectionCameras.Remove(camera);
+
     /// <summary>Just before a planar reflection renders, with the render context and the reflection camera.</summary>
     public static event Action<RenderContext, Camera>? BeginPlanarReflections;
 
@@ -37,5 +45,5 @@ public static class PlanarReflections
     /// <summary>Forgets the run's subscribers.</summary>
     static PlanarReflections() => RunState.Join(ResetRun);
 
-    private static void ResetRun() { BeginPlanarReflections = null; _reflecting = null; }
+    private static void ResetRun() { BeginPlanarReflections = null; _reflecting = null; ReflectionCameras.Clear(); }
 }
