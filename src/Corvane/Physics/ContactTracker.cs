@@ -18,11 +18,13 @@ internal sealed class ContactTracker
         public bool Entered;
     }
 
-    private readonly Dictionary<(Collider, Collider), int> _now = new(16);
-    private readonly List<Touch> _touches = new(16);
-    private HashSet<(Collider, Collider)> _before = new(16), _beforeNext = new(16);
-    private readonly List<Touch> _pending = new(16);
-    private readonly List<Touch> _scratch = new(16);
+    // Touching pairs the sets hold before they grow: a pack of bodies, each touching its neighbours and the ground.
+    private const int Room = 64;
+    private readonly Dictionary<(Collider, Collider), int> _now = new(Room);
+    private readonly List<Touch> _touches = new(Room);
+    private HashSet<(Collider, Collider)> _before = new(Room), _beforeNext = new(Room);
+    private readonly List<Touch> _pending = new(Room);
+    private readonly List<Touch> _scratch = new(Room);
 
     /// <summary>Contacts found by the last step and not yet delivered.</summary>
     public int PendingContacts => _pending.Count;

@@ -27,6 +27,7 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
     private readonly ContactTracker _contacts = new();
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private bool _warnedMeshOnBody;
+    private bool _tablesStale;
 
     static PhysicsWorld() => RunState.Join(static () => Current?.Dispose());
 
@@ -72,8 +73,8 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
     // A new Jitter world grows its contact pools and tables on the first touches it sees, and the
     // collision solver makes its buffers on the first deep overlap a thread meets: a few touching
     // spheres far below play, stepped once and removed, and one deep overlap test let that happen
-    // while the world is made rather than at the first bumps of play. The library's own tables
-    // still grow a little (100-350 B) at the first touches between bodies of play.
+    // while the world is made rather than at the first bumps of play. The tables kept for the bodies
+    // of play and their islands are given their room when the bodies come (BodyTables).
     private void Prewarm()
     {
         const int count = 16;
@@ -88,9 +89,11 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
         }
         _world.Step(1f / 60f, false);
         foreach (var jb in warm) _world.Remove(jb);
-        // The contact and trigger sets compare collider pairs; the comparer behind that is made on
-        // the first comparison, which would be the first overlap of play.
+        // The contact and trigger sets compare collider pairs; the comparers behind that (of a
+        // collider and of a pair) are made on the first comparison, which would be the first overlap
+        // of play.
         _ = EqualityComparer<Collider>.Default.Equals(null, null);
+        _ = EqualityComparer<(Collider, Collider)>.Default.Equals(default, default);
         if (_solverWarm) return;
         _solverWarm = true;
         var a = new SphereShape(1f);
@@ -138,6 +141,9 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
         // Jitter stays accurate up to 1/60 s per substep; longer fixed steps are split.
         int substeps = Math.Max(1, (int)MathF.Ceiling(dt / MaxSubstepDt - 1e-4f));
         if (_world.SubstepCount != substeps) _world.SubstepCount = substeps;
+        // Bodies came or went since the last step: the library's tables for bodies and islands are
+        // given room for the touches to come, so that the first bumps of play allocate nothing.
+        if (_tablesStale) { _tablesStale = false; BodyTables.MakeRoom(_world, _bodies); }
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -186,6 +192,7 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
         rb.Body = body;
         rb.ClearPending();
         _bodies.Add(body);
+        _tablesStale = true;
         PlaceBody(body);
         ApplyBodySettings(body);
         // Colliders that came alive first were static; they move over to this body now.
@@ -208,6 +215,7 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
         var orphans = body.Colliders.ToArray();
         foreach (var c in orphans) DetachCollider(c);
         _bodies.Remove(body);
+        _tablesStale = true;
         if (!_world.IsDisposed) _world.Remove(body.Jb);
         // Without their body the colliders stay in the world as static geometry.
         foreach (var c in orphans) if (c.IsActiveAndEnabled) AddCollider(c);
@@ -231,6 +239,7 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
         var jb = _world.CreateRigidBody();
         var body = new PhysicsBody(this, jb, c.Transform, null);
         _bodies.Add(body);
+        _tablesStale = true;
         PlaceBody(body);
         jb.MotionType = MotionType.Static;
         AttachCollider(c, body);
@@ -246,6 +255,7 @@ public sealed class PhysicsWorld : IPhysicsStage, IDisposable
         if (body.IsStatic)
         {
             _bodies.Remove(body);
+            _tablesStale = true;
             if (!_world.IsDisposed) _world.Remove(body.Jb);
         }
         else UpdateMass(body);

@@ -24,6 +24,17 @@ public class SteadyStateAllocationTests
         protected internal override void OnTriggerEntered(Collider other) => Entries++;
     }
 
+    private sealed class TouchCounter : Component
+    {
+        public int HullEntries, GroundEntries;
+        protected internal override void OnCollision(Collision collision)
+        {
+            if (!collision.Entered) return;
+            if (collision.Other.Name == "ground") GroundEntries++;
+            else HullEntries++;
+        }
+    }
+
     [Fact]
     public void Physics_triggers_animation_and_cameras_allocate_nothing_per_frame()
     {
@@ -114,8 +125,64 @@ public class SteadyStateAllocationTests
             host.Step(10);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        // The solver's buffers (tens of kilobytes) and the contact pools exist before the first
-        // bump; what is left is the island tables growing by a few hundred bytes.
-        Assert.True(allocated < 2048, $"{allocated} B over the first bumps");
+        // The solver's buffers (tens of kilobytes), the contact pools and the bodies' and islands'
+        // tables all have their room before the first bump.
+        Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Bodies_touching_for_the_first_time_make_contacts_and_merge_islands_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        var (hulls, counters) = host.Build(() =>
+        {
+            var ground = new SceneObject("ground");
+            ground.Transform.Position = new Vector3(0f, -5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+            var list = new List<RigidBody>();
+            var touches = new List<TouchCounter>();
+            for (int i = 0; i < 9; i++)
+            {
+                var o = new SceneObject("hull" + i);
+                o.Transform.Position = Apart(i);
+                o.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.5f, 2f);
+                var rb = o.AddComponent<RigidBody>();
+                rb.UseGravity = false;
+                touches.Add(o.AddComponent<TouchCounter>());
+                list.Add(rb);
+            }
+            return (list, touches);
+        });
+        host.Step(30);
+        // Pairs, then rows of three, then all nine in one heap with its first row on the ground (a
+        // hull touching up to eight others and the ground), pulled apart after each: first contacts
+        // for every body, islands merging into ever larger ones and splitting again.
+        var bytes = new long[3];
+        var hullTouches = new int[3];
+        for (int round = 0; round < bytes.Length; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int group = round == 0 ? 2 : round == 1 ? 3 : 9;
+            for (int i = 0; i < hulls.Count; i++)
+            {
+                int g = i / group, k = i % group;
+                hulls[i].Position = round < 2
+                    ? new Vector3(g * 30f + k * 0.9f, 0f, 0f)
+                    : new Vector3((k % 3) * 0.9f, -4.3f + (k / 3) * 0.1f, (k / 3) * 1.8f);
+                hulls[i].Velocity = Vector3.Zero;
+            }
+            host.Step(20);
+            for (int i = 0; i < hulls.Count; i++) { hulls[i].Position = Apart(i); hulls[i].Velocity = Vector3.Zero; }
+            host.Step(10);
+            bytes[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+            hullTouches[round] = counters.Sum(c => c.HullEntries);
+        }
+        // Each pair and each row touches (both sides hear of it), the heap has more touches than the rows.
+        Assert.True(hullTouches[0] >= 8 && hullTouches[1] - hullTouches[0] >= 12 && hullTouches[2] - hullTouches[1] > 24, $"hull touches by round: {string.Join(", ", hullTouches)}");
+        int ground = counters.Sum(c => c.GroundEntries);
+        Assert.True(ground >= 3, $"{ground} touches of the ground");
+        Assert.True(bytes.All(b => b == 0), $"bytes allocated by pairs, rows and the heap: {string.Join(", ", bytes)}");
+    }
+
+    private static Vector3 Apart(int i) => new(i * 30f, 20f, 0f);
 }
