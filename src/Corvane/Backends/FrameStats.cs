@@ -52,7 +52,12 @@ public sealed class FrameStats
             if (--_warmup == 0) FrameTimings.CopyTotals(_stagesStart);
             return;
         }
-        if (Frames == _ms.Length) Array.Resize(ref _ms, _ms.Length * 2);
+        if (Frames == _ms.Length)
+        {
+            Array.Resize(ref _ms, _ms.Length * 2);
+            // The record's own growth is not the frame's: read the counter again past it.
+            _lastAllocRead = GC.GetAllocatedBytesForCurrentThread();
+        }
         _ms[Frames++] = milliseconds;
         FrameTimings.CopyTotals(_stagesEnd);
     }

@@ -84,4 +84,13 @@ public class FrameTimingsTests
         using var next = new HeadlessHost();
         for (int s = 0; s < FrameTimings.StageCount; s++) Assert.Equal(0, FrameTimings.Total((FrameStage)s));
     }
+
+    [Fact]
+    public void The_frame_record_growing_is_not_counted_as_the_frames_allocation()
+    {
+        var stats = new FrameStats(warmupFrames: 1);
+        for (int i = 0; i < 10001; i++) stats.Record(1.0);   // past the record's first two sizes
+        Assert.Equal(10000, stats.Frames);
+        Assert.Equal(0, stats.AllocatedBytes);
+    }
 }
