@@ -49,7 +49,7 @@ void main()
 // pattern once; the software renderer pays for every instruction of every sea pixel.
 uniform sampler2D _DepthMap;        // red: depth / _DepthParams.y, over a square _DepthParams.x wide centred on _DepthParams.zw
 uniform vec4 _DepthParams;
-uniform sampler2D _WaterRamps;      // row v=0.25: absorption (alpha = opacity), row v=0.75: scatter (body colour), over depth / _MaxVisibility
+uniform sampler2D _WaterRamps;      // one row over depth / _MaxVisibility: rgb the body colour (scatter), alpha the opacity (absorption)
 uniform float _MaxVisibility;
 uniform sampler2D _FoamRamp;        // red: foam amount over the crest measure 0..1
 uniform sampler2D _FoamMap;         // red: a tiling foam grain
@@ -147,8 +147,8 @@ void main()
     float depth = texture(_DepthMap, vec2(duv.x, duv.y)).r * _DepthParams.y;
     depth = max(depth + (worldPos.y - _ObjectToWorld[3].y), 0.0);
     float ramp = clamp(depth / max(_MaxVisibility, 0.01), 0.004, 0.996);
-    vec4 absorb = texture(_WaterRamps, vec2(ramp, 0.25));
-    vec3 body = texture(_WaterRamps, vec2(ramp, 0.75)).rgb;
+    vec4 ramps = texture(_WaterRamps, vec2(ramp, 0.5));
+    vec3 body = ramps.rgb;
     body = mix(body, body * 1.35 + vec3(0.08, 0.12, 0.12), churn);
 
     vec3 l = -_SunDirection.xyz;
@@ -225,7 +225,7 @@ void main()
     vec3 foamLit = _FoamColor.rgb * (_AmbientSky.rgb * 0.8 + _SunColor.rgb * (0.4 + 0.5 * ndl));
     c = mix(c, foamLit, foam);
 
-    float alpha = clamp(max(max(absorb.a, fresnel), foam), 0.0, 1.0);
+    float alpha = clamp(max(max(ramps.a, fresnel), foam), 0.0, 1.0);
     vec3 sea = VxpApplyFog(c, worldPos);
 #ifdef _REFRACTION
     // Hook: where the water is clear, the floor seen through it is bent by the waves, the more the

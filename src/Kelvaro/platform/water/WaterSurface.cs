@@ -137,17 +137,19 @@ public sealed partial class WaterSurface : Renderer
         Shader.Globals.SetVector(SeaDepthParamsId, depthParams);
     }
 
-    /// <summary>Bakes the two colour ramps over depth (0 at the surface, 1 at <see cref="MaxVisibility"/>): absorption (its alpha is the opacity) and scatter (the water's body colour).</summary>
+    /// <summary>
+    /// Bakes the two colour ramps over depth (0 at the surface, 1 at <see cref="MaxVisibility"/>) into
+    /// one row the sea reads once per pixel: the scatter ramp's colour (the water's body colour) with
+    /// the absorption ramp's alpha (the opacity).
+    /// </summary>
     public void SetRamps(Gradient absorption, Gradient scatter)
     {
         const int w = 64;
-        _ramps ??= new Texture2D(w, 2, "Water ramps") { Wrap = WrapMode.Clamp, Filter = FilterMode.Bilinear };
+        _ramps ??= new Texture2D(w, 1, "Water ramps") { Wrap = WrapMode.Clamp, Filter = FilterMode.Bilinear };
         for (int x = 0; x < w; x++)
         {
             float t = x / (w - 1f);
-            // Row 0 is the top of the texture (v = 1): scatter; row 1 (v = 0): absorption.
-            _ramps.SetPixel(x, 0, scatter.Evaluate(t));
-            _ramps.SetPixel(x, 1, absorption.Evaluate(t));
+            _ramps.SetPixel(x, 0, scatter.Evaluate(t) with { A = absorption.Evaluate(t).A });
         }
         _ramps.Apply();
         WaterMaterial.SetTexture("_WaterRamps", _ramps);
