@@ -275,5 +275,12 @@ public sealed class PlanarReflectionTests : IDisposable
         float lowest = float.MaxValue;
         for (int i = 0; i < v.Length; i++) lowest = MathF.Min(lowest, v[i].Y);
         Assert.True(lowest > Kelvaro.Content.Island.IslandTerrain.BedLevel, "no deep cells in the reflection");
+
+        // "Low" draws the ground in larger facets.
+        var ground = SceneObject.Find("Terrain")!.GetComponent<Kelvaro.Content.Island.IslandTerrainRenderer>()!;
+        var full = ground.RenderMesh!;
+        QualitySettings.SetQualityLevel(0);
+        Assert.True(ground.RenderMesh!.VertexCount * 3 < full.VertexCount * 2, "Low should draw a coarser ground");
+        Assert.Equal(2, ground.RenderMesh.SubMeshCount);   // the ground and the sea bed, as the full mesh
     }
 }
