@@ -109,32 +109,7 @@ public static class IslandTerrain
     {
         var mb = new LowPolyMesh();
         var bed = new LowPolyMesh();
-        float step = 2f * Extent / cells;
-        var h = Heights(cells, step);
-        int n = cells + 1;
-        for (int j = 0; j < cells; j++)
-            for (int i = 0; i < cells; i++)
-            {
-                float h00 = h[j * n + i], h10 = h[j * n + i + 1], h01 = h[(j + 1) * n + i], h11 = h[(j + 1) * n + i + 1];
-                float top = MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11));
-                if (top < BedLevel) continue;
-                var to = top <= SeaBedBelow ? bed : mb;
-                var p00 = new Vector3(-Extent + i * step, h00, -Extent + j * step);
-                var p10 = p00 with { X = p00.X + step, Y = h10 };
-                var p01 = p00 with { Z = p00.Z + step, Y = h01 };
-                var p11 = new Vector3(p10.X, h11, p01.Z);
-                // Alternate the diagonal so the facets do not all lean one way.
-                if (((i + j) & 1) == 0)
-                {
-                    Face(to, p00, p01, p11);
-                    Face(to, p00, p11, p10);
-                }
-                else
-                {
-                    Face(to, p00, p01, p10);
-                    Face(to, p10, p01, p11);
-                }
-            }
+        AddCells(cells, top => top < BedLevel ? null : top <= SeaBedBelow ? bed : mb);
         // Last in its sub-mesh, so where the deep cells lie in front of it the bed's pixels fail the depth test.
         var b00 = new Vector3(-BedExtent, BedLevel, -BedExtent);
         var b11 = new Vector3(BedExtent, BedLevel, BedExtent);
@@ -151,6 +126,14 @@ public static class IslandTerrain
     public static Mesh BuildReflectionMesh(int cells = 55)
     {
         var mb = new LowPolyMesh();
+        AddCells(cells, top => top < ReflectedAbove ? null : mb);
+        return LowPolyMesh.Build("Island terrain reflected", mb);
+    }
+
+    // The grid's cells as two flat facets each, into the mesh <paramref name="sort"/> picks from the
+    // cell's highest corner (none: the cell is left out).
+    private static void AddCells(int cells, Func<float, LowPolyMesh?> sort)
+    {
         float step = 2f * Extent / cells;
         var h = Heights(cells, step);
         int n = cells + 1;
@@ -158,15 +141,23 @@ public static class IslandTerrain
             for (int i = 0; i < cells; i++)
             {
                 float h00 = h[j * n + i], h10 = h[j * n + i + 1], h01 = h[(j + 1) * n + i], h11 = h[(j + 1) * n + i + 1];
-                if (MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11)) < ReflectedAbove) continue;
+                if (sort(MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11))) is not { } to) continue;
                 var p00 = new Vector3(-Extent + i * step, h00, -Extent + j * step);
                 var p10 = p00 with { X = p00.X + step, Y = h10 };
                 var p01 = p00 with { Z = p00.Z + step, Y = h01 };
                 var p11 = new Vector3(p10.X, h11, p01.Z);
-                Face(mb, p00, p01, p11);
-                Face(mb, p00, p11, p10);
+                // Alternate the diagonal so the facets do not all lean one way.
+                if (((i + j) & 1) == 0)
+                {
+                    Face(to, p00, p01, p11);
+                    Face(to, p00, p11, p10);
+                }
+                else
+                {
+                    Face(to, p00, p01, p10);
+                    Face(to, p10, p01, p11);
+                }
             }
-        return LowPolyMesh.Build("Island terrain reflected", mb);
     }
 
     /// <summary>Cells wholly below this height (a wave trough under the still water) are left out of the reflection.</summary>
