@@ -324,15 +324,20 @@ public static partial class VxpPipeline
         }
     }
 
-    /// <summary>Draws the sky material (when the camera clears to the sky) at the far plane behind what is drawn.</summary>
+    /// <summary>Draws the sky material's passes (when the camera clears to the sky) at the far plane behind what is drawn.</summary>
     internal static void DrawSky(Camera camera)
     {
         var dev = Device;
         if (dev == null || camera.ClearFlags != CameraClearFlags.Skybox || RenderSettings.Skybox is not { } mat || mat.Shader.PassCount == 0) return;
-        var pass = mat.Shader.Passes[0];
-        var state = DrawState.Resolve(pass, mat, new RenderStateBlock(RenderStateMask.Nothing));
-        state.ZTest = CompareFunction.LessEqual; state.ZWrite = false; state.Cull = CullMode.Off;
-        Submit(dev, new DrawCall { Mesh = null, Model = Matrix4x4.Identity, Material = mat, Pass = pass, State = state, Label = "Skybox" });
+        // Every pass in order: a sky may split the screen between a full pass and cheaper ones.
+        var passes = mat.Shader.Passes;
+        for (int i = 0; i < passes.Count; i++)
+        {
+            var pass = passes[i];
+            var state = DrawState.Resolve(pass, mat, new RenderStateBlock(RenderStateMask.Nothing));
+            state.ZTest = CompareFunction.LessEqual; state.ZWrite = false; state.Cull = CullMode.Off;
+            Submit(dev, new DrawCall { Mesh = null, Model = Matrix4x4.Identity, Material = mat, Pass = pass, State = state, Label = "Skybox" });
+        }
     }
 
     /// <summary>A full-screen draw of <paramref name="material"/>'s pass into the current target.</summary>

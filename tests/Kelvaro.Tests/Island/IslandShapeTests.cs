@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane;
 using Corvane.Backends.Headless;
 using Corvane.Physics;
+using Corvane.Rendering;
 using Kelvaro.Content.Island;
 using Xunit;
 
@@ -142,5 +143,41 @@ public class IslandShapeTests
         float fromCentre = new Vector2(p.X, p.Z).Length();
         Assert.True(fromCentre > IslandTerrain.ShoreRadius(0.3f) - 25f, $"the boat ended {fromCentre:F1} m from the centre, deep inland");
         Assert.True(fromCentre < new Vector2(start.X, start.Z).Length() - 5f, "the boat should have reached the shore");
+    }
+
+    [Fact]
+    public void Props_cut_into_pieces_keep_every_triangle_with_its_colours_each_piece_in_one_cell()
+    {
+        var mb = new LowPolyMesh();
+        // Two boxes in one cell, one straddling a cell edge at x = 40 and one across the origin.
+        mb.Box(new Vector3(5f, 1f, 5f), Vector3.One, new Color32(200, 10, 10, 255));
+        mb.Box(new Vector3(12f, 1f, 30f), Vector3.One, new Color32(10, 200, 10, 255));
+        mb.Box(new Vector3(40f, 1f, 5f), new Vector3(4f, 1f, 1f), new Color32(10, 10, 200, 255));
+        mb.Box(new Vector3(0f, 1f, 0f), new Vector3(2f, 1f, 2f), new Color32(90, 90, 90, 255));
+        var whole = mb.Build("whole");
+        var pieces = mb.BuildPieces("props", 40f);
+
+        Assert.Equal(whole.IndexSpan.Length, pieces.Sum(p => p.IndexSpan.Length));
+        Assert.Equal(whole.VertexCount, pieces.Sum(p => p.VertexCount));
+        Assert.True(pieces.Length >= 3, "the boxes reach at least three cells");
+        Assert.Equal(Enumerable.Range(0, pieces.Length).Select(k => $"props {k}"), pieces.Select(p => p.Name));
+        foreach (var piece in pieces)
+        {
+            var v = piece.VertexSpan;
+            var idx = piece.IndexSpan;
+            var cells = new HashSet<(int, int)>();
+            for (int t = 0; t < idx.Length; t += 3)
+            {
+                var c = (v[idx[t]] + v[idx[t + 1]] + v[idx[t + 2]]) / 3f;
+                cells.Add(((int)MathF.Floor(c.X / 40f), (int)MathF.Floor(c.Z / 40f)));
+                Assert.True(Vector3.Clamp(c, piece.Bounds.Min, piece.Bounds.Max) == c, $"{piece.Name}'s bounds miss a triangle");
+            }
+            Assert.Single(cells);
+            Assert.True(piece.HasNormals && piece.HasColors);
+        }
+        // Every colour of the whole reaches a piece as often as it was added.
+        Assert.Equal(whole.ColorSpan.ToArray().GroupBy(c => c).ToDictionary(g => g.Key, g => g.Count()),
+            pieces.SelectMany(p => p.ColorSpan.ToArray()).GroupBy(c => c).ToDictionary(g => g.Key, g => g.Count()));
+        Assert.Throws<ArgumentOutOfRangeException>(() => mb.BuildPieces("props", 0f));
     }
 }

@@ -239,9 +239,11 @@ public sealed class PlanarReflectionTests : IDisposable
         Assert.True(Reflected(island.Terrain.SceneObject));
         Assert.True(Reflected(island.Props.SceneObject));
         var small = SceneObject.Find("Small props")!;
-        Assert.False(Reflected(small));
-        Assert.False(Reflected(SceneObject.Find("Grass")!));
-        Assert.True(small.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount > island.Props.RenderMesh!.VertexCount, "the palms and rocks are most of the props");
+        var pieces = small.GetComponentsInChildren<MeshRenderer>();
+        Assert.True(pieces.Count > 1, "the palms and rocks come in pieces a camera can leave out");
+        Assert.All(pieces, p => Assert.False(Reflected(p.SceneObject)));
+        Assert.All(SceneObject.Find("Grass")!.GetComponentsInChildren<MeshRenderer>(), p => Assert.False(Reflected(p.SceneObject)));
+        Assert.True(pieces.Sum(p => p.RenderMesh!.VertexCount) > island.Props.RenderMesh!.VertexCount, "the palms and rocks are most of the props");
         Assert.All(island.Buoys!.Buoys.ToArray(), b => Assert.False(Reflected(b.SceneObject)));
     }
 

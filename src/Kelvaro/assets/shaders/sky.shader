@@ -4,6 +4,7 @@
 //@state Cull Off; ZWrite Off; ZTest LEqual; Blend Off
 //@vertex
 #include "vxp.glsl"
+#include "sky_region.glsl"
 // "_Rotation" (degrees) turns the cloud layer about the vertical.
 uniform float _Rotation;
 // The view ray to the far plane, scaled by the far point's w: that keeps it linear across the
@@ -12,8 +13,9 @@ out vec3 ray;
 out vec3 turnedRay;
 void main()
 {
-    vec2 p = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2));
-    vec4 clip = vec4(p * 2.0 - 1.0, 1.0, 1.0);
+    // Only the part of the screen above the haze line: below it the sky is haze alone, which the
+    // second pass fills for a fraction of the cost.
+    vec4 clip = SkyRegionVertex(gl_VertexID, 1.0);
     vec4 far = _MatrixInvVP * clip;
     ray = far.xyz - _WorldSpaceCameraPos.xyz * far.w;
     float a = radians(_Rotation);
@@ -80,4 +82,24 @@ void main()
     c += _SunColor.rgb * (s1024 * 4.0 + s12 * 0.18);
     c = mix(c, hazeColour, haze);
     fragColor = vec4(c, 1.0);
+}
+//@pass SkyHaze
+//@state Cull Off; ZWrite Off; ZTest LEqual; Blend Off
+//@vertex
+#include "vxp.glsl"
+#include "sky_region.glsl"
+void main()
+{
+    gl_Position = SkyRegionVertex(gl_VertexID, -1.0);
+}
+//@fragment
+#include "vxp.glsl"
+uniform vec4 _Tint;
+uniform vec4 _SkyHorizon;
+out vec4 fragColor;
+void main()
+{
+    // What the sky pass gives wherever its haze is whole.
+    vec3 horizon = _SkyHorizon.a > 0.0 ? _SkyHorizon.rgb : vec3(0.72, 0.84, 0.95);
+    fragColor = vec4(_FogParams.y > 0.5 ? _FogColor.rgb : horizon * _Tint.rgb, 1.0);
 }

@@ -64,16 +64,11 @@ public static class IslandDressing
         propMat.SetKeyword("_WIND", true);   // palm fronds and grass tufts sway
         var props = PropsObject("Props", buildings, BuildingsMaterial(lit), root.Transform, 0);
         // Palms, rocks and grass tufts: the reflection on the water does without them.
-        PropsObject("Small props", smallProps, propMat, root.Transform, Layers.NameToLayer("Details"));
+        PiecesObject("Small props", smallProps, propMat, root.Transform, Layers.NameToLayer("Details"), true);
         // What only the picture shows (grass, the shader's depth map, the sky's furniture) is left out
         // of a run that draws none.
         bool picture = VxpPipeline.DrawsPicture;
-        if (picture)
-        {
-            var grass = SceneKit.Solid("Grass", IslandGrass.Build(), propMat, Vector3.Zero, parent: root.Transform);
-            grass.Layer = Layers.NameToLayer("Details");
-            grass.GetComponent<MeshRenderer>()!.CastShadows = false;
-        }
+        if (picture) PiecesObject("Grass", IslandGrass.Build(), propMat, root.Transform, Layers.NameToLayer("Details"), false);
         // Boats stop at the pier.
         var (pierStart, pierDir) = IslandProps.PierPlacement();
         var pierObj = new SceneObject("Pier collider");
@@ -117,6 +112,21 @@ public static class IslandDressing
         m.SetVector("_GlowDay", new Vector4(0.16f, 0.11f, 0.05f, 0f));
         m.SetVector("_GlowNight", new Vector4(1.0f, 0.72f, 0.36f, 0f));
         return m;
+    }
+
+    // One object holding a renderer per piece: each is culled on its own bounds.
+    private static void PiecesObject(string name, Mesh[] pieces, Material material, Transform parent, int layer, bool castShadows)
+    {
+        var obj = new SceneObject(name) { Layer = layer };
+        obj.Transform.SetParent(parent, false);
+        foreach (var mesh in pieces)
+        {
+            var piece = new SceneObject(mesh.Name, obj.Transform) { Layer = layer };
+            piece.AddComponent<MeshFilter>().SharedMesh = mesh;
+            var r = piece.AddComponent<MeshRenderer>();
+            r.SharedMaterial = material;
+            r.CastShadows = castShadows;
+        }
     }
 
     private static MeshRenderer PropsObject(string name, Mesh mesh, Material material, Transform parent, int layer)

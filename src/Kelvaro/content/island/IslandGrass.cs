@@ -9,8 +9,8 @@ public static class IslandGrass
 {
     private static readonly Color32 Blade = new(96, 160, 60, 255), BladeDry = new(140, 170, 74, 255);
 
-    /// <summary>Up to <paramref name="tufts"/> tufts on gentle grass between 3 m and 22 m above the sea.</summary>
-    public static Mesh Build(int tufts = 320, int seed = 23)
+    /// <summary>Up to <paramref name="tufts"/> tufts on gentle grass between 3 m and 22 m above the sea, in pieces of <see cref="IslandProps.PieceSize"/>.</summary>
+    public static Mesh[] Build(int tufts = 320, int seed = 23)
     {
         var mb = new LowPolyMesh();
         var rng = new Random(seed);
@@ -39,6 +39,6 @@ public static class IslandGrass
             mb.SetSway(first, foot, 1f);
             placed++;
         }
-        return mb.Build("Grass tufts");
+        return mb.BuildPieces("Grass tufts", IslandProps.PieceSize);
     }
 }

@@ -37,13 +37,16 @@ public static class IslandProps
         return p with { Y = IslandTerrain.Height(p.X, p.Z) };
     }
 
+    /// <summary>Width of the ground cells the scattered props are cut into, so a camera draws only the cells it looks at.</summary>
+    public const float PieceSize = 40f;
+
     /// <summary>
-    /// Every static prop of the island in two meshes: the buildings (the harbour with its pier,
+    /// Every static prop of the island: the buildings in one mesh (the harbour with its pier,
     /// breakwater and houses, and the lighthouse on its point) and the small props scattered over
-    /// the island (palms along the beaches, rocks on the cliffs and in the shallows), which reduced
-    /// views such as the sea's reflection leave out.
+    /// the island (palms along the beaches, rocks on the cliffs and in the shallows) in pieces of
+    /// <see cref="PieceSize"/>, which reduced views such as the sea's reflection leave out.
     /// </summary>
-    public static (Mesh Buildings, Mesh SmallProps) BuildIsland(int seed = 7)
+    public static (Mesh Buildings, Mesh[] SmallProps) BuildIsland(int seed = 7)
     {
         var mb = new LowPolyMesh();
         var rng = new Random(seed);
@@ -75,7 +78,7 @@ public static class IslandProps
             Rock(mb, p, 1.6f + (float)rng.NextDouble() * 3.2f, rng);
         }
 
-        var smallProps = mb.Build("Island small props");
+        var smallProps = mb.BuildPieces("Island small props", PieceSize);
         mb = new LowPolyMesh();
 
         // The harbour: a pier into the bay, a breakwater of rocks, houses on the levelled quay.

@@ -164,6 +164,49 @@ public sealed partial class LowPolyMesh
         return m;
     }
 
+    /// <summary>
+    /// Everything added, cut into meshes by a square grid of <paramref name="cellSize"/> metres on the
+    /// ground (each triangle goes to the cell of its centre), each with its own bounds, so a camera
+    /// leaves out the pieces it does not look at: the renderer shades every vertex of a draw, in view
+    /// or not. Empty cells make no mesh; pieces are named "name 0", "name 1" …
+    /// </summary>
+    public Mesh[] BuildPieces(string name, float cellSize)
+    {
+        if (!(cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "A piece's cell must be wider than nothing.");
+        var cells = new Dictionary<(int X, int Z), List<int>>();
+        var order = new List<(int X, int Z)>();
+        for (int t = 0; t + 2 < _i.Count; t += 3)
+        {
+            var centre = (_p[_i[t]] + _p[_i[t + 1]] + _p[_i[t + 2]]) / 3f;
+            var key = ((int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
+            if (!cells.TryGetValue(key, out var tris)) { cells[key] = tris = []; order.Add(key); }
+            tris.Add(t);
+        }
+        var pieces = new Mesh[order.Count];
+        var piece = new LowPolyMesh();
+        for (int k = 0; k < order.Count; k++)
+        {
+            piece._p.Clear(); piece._n.Clear(); piece._uv.Clear(); piece._c.Clear(); piece._i.Clear();
+            var remap = new Dictionary<int, int>();
+            foreach (int t in cells[order[k]])
+            {
+                for (int j = 0; j < 3; j++)
+                {
+                    int v = _i[t + j];
+                    if (!remap.TryGetValue(v, out int nv))
+                    {
+                        nv = piece._p.Count;
+                        remap[v] = nv;
+                        piece._p.Add(_p[v]); piece._n.Add(_n[v]); piece._uv.Add(_uv[v]); piece._c.Add(_c[v]);
+                    }
+                    piece._i.Add(nv);
+                }
+            }
+            pieces[k] = piece.Build($"{name} {k}");
+        }
+        return pieces;
+    }
+
     /// <summary>One mesh with a sub-mesh per builder, in order, for a material each.</summary>
     public static Mesh Build(string name, params LowPolyMesh[] parts)
     {
