@@ -46,6 +46,11 @@ public sealed class Camera : Component
     public bool RenderPostProcessing { get; set; } = true;
     /// <summary>Multiplies the quality level's LOD bias for this camera (below 1: simpler models sooner, as a reflection wants).</summary>
     public float LodBias { get; set; } = 1f;
+    /// <summary>
+    /// Per layer, the distance beyond which the camera leaves that layer's renderers out (measured to
+    /// the nearest point of their bounds); 0, the default, draws them at any distance.
+    /// </summary>
+    public float[] LayerCullDistances { get; } = new float[32];
     /// <summary>Whether the sun's shadow map is drawn for this camera (when the asset supports shadows).</summary>
     public bool RenderShadows { get; set; } = true;
     /// <summary>

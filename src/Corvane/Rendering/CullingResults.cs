@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Corvane.Rendering;
 
 /// <summary>What one camera sees: its visible renderers and immediate draws, found by layer mask, enabled state, LOD and frustum.</summary>
@@ -27,6 +29,8 @@ public sealed class CullingResults
         Array.Clear(Visible, 0, VisibleCount);
         VisibleCount = 0; VisibleImmediateCount = 0;
         int mask = camera.CullingMask;
+        var eye = camera.Transform.Position;
+        var far = camera.LayerCullDistances;
         var all = Renderer.Active;
         for (int i = 0; i < all.Count; i++)
         {
@@ -36,6 +40,8 @@ public sealed class CullingResults
             if (r.RenderMesh == null) continue;
             var b = r.WorldBounds;
             if (!frustum.Intersects(b)) continue;
+            float limit = far[r.SceneObject.Layer];
+            if (limit > 0f && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, b.Min, b.Max)) > limit * limit) continue;
             if (VisibleCount == Visible.Length) Array.Resize(ref Visible, Visible.Length * 2);
             Visible[VisibleCount++] = r;
         }

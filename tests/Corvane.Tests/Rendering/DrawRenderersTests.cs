@@ -34,6 +34,30 @@ public class DrawRenderersTests
     }
 
     [Fact]
+    public void A_layer_cull_distance_leaves_out_that_layers_renderers_whose_bounds_lie_beyond_it()
+    {
+        using var host = new HeadlessHost();
+        var cam = host.Build(() =>
+        {
+            var c = RenderTestScene.AddCamera();   // at z = -10, looking along +z
+            var m = RenderTestScene.Opaque;
+            RenderTestScene.AddCube("near detail", new(0, 0, 5), m, layer: 9);
+            RenderTestScene.AddCube("far detail", new(0, 0, 40), m, layer: 9);
+            // Centred 30 away, its near face 20 away: within reach.
+            RenderTestScene.AddCube("long detail", new(3, 0, 20), m, layer: 9).Transform.LocalScale = new Vector3(1, 1, 21);
+            RenderTestScene.AddCube("far other", new(0, 2, 40), m);
+            return c;
+        });
+        cam.LayerCullDistances[9] = 25f;
+        host.Step();
+        Assert.Equal(["far other", "long detail", "near detail"], RenderTestScene.DrawnIn("DrawOpaqueObjects").Order());
+
+        cam.LayerCullDistances[9] = 0f;
+        host.Step();
+        Assert.Equal(4, RenderTestScene.DrawnIn("DrawOpaqueObjects").Count());
+    }
+
+    [Fact]
     public void Opaque_draws_front_to_back_and_transparent_back_to_front_after_the_sky()
     {
         using var host = new HeadlessHost();

@@ -180,4 +180,25 @@ public class IslandShapeTests
             pieces.SelectMany(p => p.ColorSpan.ToArray()).GroupBy(c => c).ToDictionary(g => g.Key, g => g.Count()));
         Assert.Throws<ArgumentOutOfRangeException>(() => mb.BuildPieces("props", 0f));
     }
+
+    [Fact]
+    public void On_Low_a_camera_draws_the_islands_details_to_two_hundred_metres_and_on_the_other_levels_at_any_distance()
+    {
+        using var host = new HeadlessHost();
+        GameLayers.Register();
+        var cam = host.Build(() =>
+        {
+            IslandDressing.Build([new(new Vector3(-150f, 0f, -150f), 11f), new(new Vector3(150f, 0f, -150f), 11f), new(new Vector3(0f, 0f, 170f), 11f)]);
+            var c = new SceneObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<Camera>();
+            c.Transform.Position = new Vector3(0f, 30f, -250f);
+            return c;
+        });
+        int details = Layers.NameToLayer("Details");
+        foreach (var (level, distance) in new[] { (0, 200f), (1, 0f), (2, 0f), (0, 200f) })
+        {
+            QualitySettings.SetQualityLevel(level);
+            host.Step();
+            Assert.Equal(distance, cam.LayerCullDistances[details]);
+        }
+    }
 }

@@ -65,6 +65,7 @@ public static class IslandDressing
         var props = PropsObject("Props", buildings, BuildingsMaterial(lit), root.Transform, 0);
         // Palms, rocks and grass tufts: the reflection on the water does without them.
         PiecesObject("Small props", smallProps, propMat, root.Transform, Layers.NameToLayer("Details"), true);
+        root.AddComponent<DetailDistance>();
         // What only the picture shows (grass, the shader's depth map, the sky's furniture) is left out
         // of a run that draws none.
         bool picture = VxpPipeline.DrawsPicture;
