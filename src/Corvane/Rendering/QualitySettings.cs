@@ -72,10 +72,10 @@ public static class QualitySettings
 
     private static QualityLevel[] MakeLevels() =>
     [
-        // "Low" draws half the pixels across (360 lines in a 720-line window): once the software
-        // renderer shades while the next draws are prepared, its frame ends by the pixels left to shade.
+        // "Low" draws half the pixels across (360 lines in a 720-line window), "Medium" three quarters:
+        // the software renderer's workers shade every pixel, and their shading is most of a frame.
         new("Low", 0.6f, new VxpPipelineAsset("VXP Low") { RenderScale = 0.5f, AllowBloom = false, ShadowResolution = 512 }),
-        new("Medium", 1f, new VxpPipelineAsset("VXP Medium")),
+        new("Medium", 1f, new VxpPipelineAsset("VXP Medium") { RenderScale = 0.75f }),
         new("High", 1.5f, new VxpPipelineAsset("VXP High") { SupportsShadows = true, ShadowResolution = 1024 }),
     ];
 

@@ -73,11 +73,11 @@ public class QualityAndVolumeTests
         using var host = new HeadlessHost();
         var profile = new VolumeProfile();
         profile.Add<Bloom>().Intensity.Value = 0.5f;
-        host.Build(() => { RenderTestScene.AddCamera(); new SceneObject("v").AddComponent<Volume>().SharedProfile = profile; return 0; });
+        var cam = host.Build(() => { var c = RenderTestScene.AddCamera(); new SceneObject("v").AddComponent<Volume>().SharedProfile = profile; return c; });
         host.Step();
         var draws = RenderTestScene.Device.DrawsIn("PostProcessing");
         Assert.Equal(4, draws.Count);
-        Assert.Equal((320, 180), (draws[0].BoundTarget!.Width, draws[0].BoundTarget!.Height));
+        Assert.Equal((cam.ScaledPixelWidth / 4, cam.ScaledPixelHeight / 4), (draws[0].BoundTarget!.Width, draws[0].BoundTarget!.Height));
         Assert.Null(draws[3].BoundTarget);
 
         QualitySettings.RenderPipeline.AllowBloom = false;

@@ -38,6 +38,7 @@ public class RenderTargetTests
     {
         using var host = new HeadlessHost();
         RenderTestScene.Device.Resize(1919, 1081);
+        QualitySettings.RenderPipeline.RenderScale = 1f;
         var seen = new List<RenderTexture?>();
         VxpRendererData.Default.AddFeature(new ProbeFeature(HalfSizePass(seen)));
         var fxShader = RenderTestScene.MakeShader("Test/Foam", RenderQueue.Transparent, "ForwardLit", "WaterFX");
@@ -69,7 +70,7 @@ public class RenderTargetTests
         using var host = new HeadlessHost();
         QualitySettings.RenderPipeline.SupportsCameraDepthTexture = asked;
         Camera? side = null;
-        host.Build(() =>
+        var main = host.Build(() =>
         {
             var main = RenderTestScene.AddCamera();
             side = RenderTestScene.AddCamera("side");
@@ -89,7 +90,7 @@ public class RenderTargetTests
         // One copy: the main camera's, not the one rendered on request from inside it.
         int at = Assert.Single(copies);
         var copy = events[at];
-        Assert.Equal((RenderTestScene.Device.ScreenWidth, RenderTestScene.Device.ScreenHeight), (copy.Width, copy.Height));
+        Assert.Equal((main.ScaledPixelWidth, main.ScaledPixelHeight), (copy.Width, copy.Height));
         Assert.NotSame(copy.Target, copy.BoundTarget);
         int solid = FindLastDraw(events, "solid"), glass = FindLastDraw(events, "glass");
         Assert.True(solid < at && at < glass, $"solid {solid}, copy {at}, glass {glass}");

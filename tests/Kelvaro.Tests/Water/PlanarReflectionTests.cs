@@ -96,7 +96,7 @@ public sealed class PlanarReflectionTests : IDisposable
             });
             _host.Step(1);
             Assert.Same(refl.ReflectionCamera, notified);
-            Assert.Equal((477, 268), (refl.Target!.Width, refl.Target.Height));   // a third of 1280 x 720, with its margin
+            Assert.Equal((358, 201), (refl.Target!.Width, refl.Target.Height));   // a third of "Medium"'s 960 x 540 (1280 x 720 at three quarters), with its margin
             Assert.Equal(PlanarReflectionRenderer.WidenedFieldOfView(60f, PlanarReflectionRenderer.ViewMargin), refl.ReflectionCamera!.FieldOfView, 3);
             Assert.Equal(1, VxpPipeline.CamerasLastFrame);   // rendered on request, not in the loop
             // The sea shows last frame's reflection: on the first frame there is none yet.

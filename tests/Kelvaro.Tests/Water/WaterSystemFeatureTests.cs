@@ -67,6 +67,7 @@ public sealed class WaterSystemFeatureTests : IDisposable
     public void Effects_map_is_half_the_camera_without_depth_and_the_wake_lines_draw_into_it()
     {
         Device.Resize(1919, 1081);
+        QualitySettings.RenderPipeline.RenderScale = 1f;   // a camera drawing at the window's size
         _host.Build(() =>
         {
             VxpRendererData.Default.AddFeature(new WaterSystemFeature { causticTexture = Texture2D.White });

@@ -15,8 +15,8 @@ public sealed class IslandTerrainRenderer : Renderer
     private bool _reflecting;
     private Mesh? _low;
 
-    /// <summary>Cells across the grid drawn on "Low" (the full mesh has 110).</summary>
-    public const int LowCells = 78;
+    /// <summary>Cells across the grid drawn on "Low" (the full mesh has 110), as fine as the reflection's.</summary>
+    public const int LowCells = 55;
 
     /// <summary>The mesh every other camera draws.</summary>
     public Mesh? Mesh { get; set; }
