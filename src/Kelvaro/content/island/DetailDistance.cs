@@ -4,7 +4,7 @@ using Corvane.Rendering;
 namespace Kelvaro.Content.Island;
 
 /// <summary>
-/// How far each camera draws the "Details" layer (palms, rocks, grass) on the current quality level:
+/// How far each camera draws the "Details" layer (palms, rocks, grass, course buoys) on the current quality level:
 /// on "Low" only the nearer pieces, since the renderer shades every vertex of a draw on the main
 /// thread and the scattered props are most of a "Low" frame's vertices; at any distance otherwise.
 /// Set before each camera renders, so a change of level applies at once.
