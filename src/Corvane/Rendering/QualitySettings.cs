@@ -72,9 +72,9 @@ public static class QualitySettings
 
     private static QualityLevel[] MakeLevels() =>
     [
-        // "Low" draws half the pixels across (360 lines in a 720-line window), "Medium" three quarters:
-        // the software renderer's workers shade every pixel, and their shading is most of a frame.
-        new("Low", 0.6f, new VxpPipelineAsset("VXP Low") { RenderScale = 0.5f, AllowBloom = false, ShadowResolution = 512 }),
+        // "Low" draws 0.45 of the pixels across (324 lines in a 720-line window), "Medium" three
+        // quarters: the software renderer's workers shade every pixel, and their shading is most of a frame.
+        new("Low", 0.6f, new VxpPipelineAsset("VXP Low") { RenderScale = 0.45f, AllowBloom = false, ShadowResolution = 512 }),
         new("Medium", 1f, new VxpPipelineAsset("VXP Medium") { RenderScale = 0.75f }),
         new("High", 1.5f, new VxpPipelineAsset("VXP High") { SupportsShadows = true, ShadowResolution = 1024 }),
     ];

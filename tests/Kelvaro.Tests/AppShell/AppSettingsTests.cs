@@ -23,8 +23,8 @@ public class AppSettingsTests
 
     [Theory]
     [InlineData(3840, 0.33333f, 0.33333f, 0.33333f)]   // the cap lowers every level, "Low" too
-    [InlineData(1600, 0.5f, 0.75f, 0.8f)]        // "Low" and "Medium" are already below the cap
-    [InlineData(1280, 0.5f, 0.75f, 1f)]          // no cap at the target width: "Low" and "Medium" keep their own smaller scales
+    [InlineData(1600, 0.45f, 0.75f, 0.8f)]       // "Low" and "Medium" are already below the cap
+    [InlineData(1280, 0.45f, 0.75f, 1f)]         // no cap at the target width: "Low" and "Medium" keep their own smaller scales
     public void Start_up_caps_the_render_scale_of_every_quality_level(int screenWidth, float low, float medium, float high)
     {
         using var host = new HeadlessHost();
