@@ -191,14 +191,19 @@ public class IslandShapeTests
             IslandDressing.Build([new(new Vector3(-150f, 0f, -150f), 11f), new(new Vector3(150f, 0f, -150f), 11f), new(new Vector3(0f, 0f, 170f), 11f)]);
             var c = new SceneObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<Camera>();
             c.Transform.Position = new Vector3(0f, 30f, -250f);
-            return c;
+            // A capture into a texture (as the mini-map's, from high above) keeps every detail.
+            var capture = new SceneObject("Capture").AddComponent<Camera>();
+            capture.TargetTexture = new RenderTexture(64, 64);
+            capture.Transform.Position = new Vector3(0f, 400f, 0f);
+            return (c, capture);
         });
         int details = Layers.NameToLayer("Details");
         foreach (var (level, distance) in new[] { (0, 200f), (1, 0f), (2, 0f), (0, 200f) })
         {
             QualitySettings.SetQualityLevel(level);
             host.Step();
-            Assert.Equal(distance, cam.LayerCullDistances[details]);
+            Assert.Equal(distance, cam.c.LayerCullDistances[details]);
+            Assert.Equal(0f, cam.capture.LayerCullDistances[details]);
         }
     }
 }

@@ -7,7 +7,8 @@ namespace Kelvaro.Content.Island;
 /// How far each camera draws the "Details" layer (palms, rocks, grass, course buoys) on the current quality level:
 /// on "Low" only the nearer pieces, since the renderer shades every vertex of a draw on the main
 /// thread and the scattered props are most of a "Low" frame's vertices; at any distance otherwise.
-/// Set before each camera renders, so a change of level applies at once.
+/// Set before each camera renders, so a change of level applies at once; a camera drawing into a
+/// texture of its own (the mini-map's capture from high above) keeps every detail.
 /// </summary>
 public sealed class DetailDistance : Component
 {
@@ -35,6 +36,6 @@ public sealed class DetailDistance : Component
 
     private void BeforeCamera(RenderContext context, Camera camera)
     {
-        if (_layer >= 0) camera.LayerCullDistances[_layer] = ForLevel(QualitySettings.CurrentLevel);
+        if (_layer >= 0 && camera.TargetTexture == null) camera.LayerCullDistances[_layer] = ForLevel(QualitySettings.CurrentLevel);
     }
 }
