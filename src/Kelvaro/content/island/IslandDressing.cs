@@ -120,14 +120,7 @@ public static class IslandDressing
     {
         var obj = new SceneObject(name) { Layer = layer };
         obj.Transform.SetParent(parent, false);
-        foreach (var mesh in pieces)
-        {
-            var piece = new SceneObject(mesh.Name, obj.Transform) { Layer = layer };
-            piece.AddComponent<MeshFilter>().SharedMesh = mesh;
-            var r = piece.AddComponent<MeshRenderer>();
-            r.SharedMaterial = material;
-            r.CastShadows = castShadows;
-        }
+        foreach (var mesh in pieces) PropsObject(mesh.Name, mesh, material, obj.Transform, layer).CastShadows = castShadows;
     }
 
     private static MeshRenderer PropsObject(string name, Mesh mesh, Material material, Transform parent, int layer)
